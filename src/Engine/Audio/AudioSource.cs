@@ -1,0 +1,74 @@
+namespace YuraneDiary.Engine;
+
+/// <summary>
+/// A sound source on a scene object: a clip, a volume 0..1, a loop flag and an output group of the mixer
+/// ("BGM", "SE" or "Voice"). With <see cref="PlayOnEnable"/> it plays whenever its object is switched on,
+/// which is how sound objects in scenes work. Switching it off or destroying it stops it.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1;
+    private int _voice = -1;
+
+    public string Clip = "";
+    public bool Loop;
+    public bool PlayOnEnable = true;
+    public string Output = "SE";
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0, 1);
+            if (_voice >= 0) Runtime.Audio.Backend.SetVolume(_voice, Runtime.Audio.Effective(this));
+        }
+    }
+
+    /// <summary>Whether the clip is sounding now (a one-shot stops being so when it ends).</summary>
+    public bool IsPlaying => _voice >= 0 && Runtime.Audio.Backend.IsPlaying(_voice);
+    public int PlayCount { get; private set; }
+    public string? LastPlayedClip { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    /// <summary>Plays the clip from the start, stopping what this source played before.</summary>
+    public void Play()
+    {
+        Stop();
+        if (Clip.Length == 0) return;
+        PlayCount++;
+        LastPlayedClip = Clip;
+        _voice = Runtime.Audio.Backend.Start(Clip, Loop, Runtime.Audio.Effective(this), Output);
+    }
+
+    /// <summary>Plays a clip once over whatever else plays on this source.</summary>
+    public void PlayOneShot(string clip, float volumeScale = 1)
+    {
+        if (clip.Length == 0) return;
+        PlayCount++;
+        LastPlayedClip = clip;
+        Runtime.Audio.Backend.Start(clip, false, Runtime.Audio.Effective(this) * volumeScale, Output);
+    }
+
+    public void Stop()
+    {
+        if (_voice < 0) return;
+        Runtime.Audio.Backend.Stop(_voice);
+        _voice = -1;
+    }
+
+    internal void ApplyLevel()
+    {
+        if (_voice >= 0) Runtime.Audio.Backend.SetVolume(_voice, Runtime.Audio.Effective(this));
+    }
+
+    protected override void OnCloned() { _voice = -1; PlayCount = 0; }
+
+    public override string ToString() => $"AudioSource '{Object?.Name}' clip {Clip} vol {Volume:0.###} ({Output}){(IsPlaying ? " playing" : "")}";
+}

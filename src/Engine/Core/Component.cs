@@ -1,0 +1,62 @@
+using System.Collections;
+
+namespace YuraneDiary.Engine;
+
+/// <summary>
+/// A behaviour on a scene object. The runtime calls <see cref="Awake"/> once and <see cref="OnEnable"/>
+/// when the object becomes active, <see cref="Start"/> once before the first <see cref="Update"/>,
+/// then <see cref="Update"/> every frame while the component is enabled and its object active.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Runtime Runtime => Object.Runtime;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    /// <summary>Whether OnEnable has run without a matching OnDisable.</summary>
+    internal bool EnableNotified { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Object is not null && Object.ActiveInHierarchy) Runtime.NotifyEnabledChanged(this);
+        }
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    public bool IsActiveAndEnabled => _enabled && Object is not null && Object.ActiveInHierarchy && !Object.IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Shortcuts to the runtime, so behaviours read like the screens they describe.
+    protected FrameClock Time => Runtime.Clock;
+    protected SceneManager Scenes => Runtime.Scenes;
+    protected IKeyValueStore Store => Runtime.Store;
+    protected DeviceServices Services => Runtime.Services;
+    protected GameRandom Random => Runtime.Random;
+    protected InputButtons Input => Runtime.Input;
+
+    /// <summary>Starts a resumable routine owned by this component; it stops when the component's object is destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+    internal void OnClonedInternal() => OnCloned();
+
+    /// <summary>Called on a fresh copy made from a template; copy any private lists here so the two do not share them.</summary>
+    protected virtual void OnCloned() { }
+
+    public override string ToString() => $"{GetType().Name} on {Object?.Name ?? "(none)"}";
+}

@@ -1,0 +1,49 @@
+using System.Collections;
+
+namespace YuraneDiary.Engine;
+
+/// <summary>A resumable routine: each step runs once per frame until the enumerator ends.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+    public Component Owner { get; }
+    internal IEnumerator Body { get; }
+    public bool Finished { get; internal set; }
+    public void Stop() => Finished = true;
+    public override string ToString() => $"routine of {Owner} ({(Finished ? "finished" : "running")})";
+}
+
+/// <summary>Steps every running routine once per frame; routines die with their owner's object.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _walk = new();
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        _routines.Add(r);
+        return r;
+    }
+
+    internal void Step()
+    {
+        _walk.Clear();
+        _walk.AddRange(_routines);
+        foreach (var r in _walk)
+        {
+            if (r.Finished) continue;
+            if (r.Owner.Object.IsDestroyed || r.Owner.Object.DestroyQueued) { r.Finished = true; continue; }
+            if (!r.Body.MoveNext()) r.Finished = true;
+        }
+        _routines.RemoveAll(static r => r.Finished);
+    }
+
+    internal void StopOwnedBy(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (r.Owner.Object == obj) r.Finished = true;
+    }
+}

@@ -1,0 +1,293 @@
+namespace YuraneDiary.Engine;
+
+/// <summary>
+/// The engine: one scene at a time, one frame loop. A host (the window or the headless runner)
+/// calls <see cref="Step"/> once per frame with the frame's elapsed time.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _walk = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private int _sceneOrder;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Store = options.Store;
+        Services = options.Services;
+        Random = new GameRandom(options.Seed);
+        Scenes = new SceneManager(this, options.Scenes);
+        Audio = new AudioSystem(this, options.AudioBackend ?? new NullAudioBackend());
+        Text = options.TextMeasure ?? new FixedTextMeasure();
+    }
+
+    public RuntimeOptions Options { get; }
+    public FrameClock Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    public IKeyValueStore Store { get; }
+    public DeviceServices Services { get; }
+    public GameRandom Random { get; }
+    public InputButtons Input { get; } = new();
+    public RoutineScheduler Routines { get; } = new();
+    public Tweener Tweens { get; } = new();
+    public Shaker Shakes { get; } = new();
+    public AudioSystem Audio { get; }
+    public AssetReleaser Assets { get; } = new();
+    public ITextMeasure Text { get; set; }
+    public IDiagnosticLog Log => Services.Log;
+
+    /// <summary>Every live object, survivors first, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<Component> AllComponents => _components;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs one frame: starts, updates, routines, tweens, then end-of-frame destroys and the pending scene load.</summary>
+    public void Step(float elapsed)
+    {
+        Input.BeginFrame();
+        Clock.Advance(elapsed, Options.ClampFrameTime);
+
+        // Walk a copy: components may add objects, destroy them or switch others on while we walk.
+        _walk.Clear();
+        _walk.AddRange(_components);
+        foreach (var c in _walk)
+        {
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, "Start", static x => x.Start());
+        }
+        foreach (var c in _walk)
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+
+        Routines.Step();
+        Tweens.Step(Clock.DeltaTime);
+        Shakes.Step(Clock.DeltaTime, Random);
+        Audio.Update();
+        EndOfFrame();
+    }
+
+    /// <summary>An orderly quit: pending store changes are committed.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        try { Store.Save(); }
+        catch (Exception e) { Log.Error($"saving the store on quit failed: {e.Message}"); }
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Name == name && o.ActiveInHierarchy && !o.DestroyQueued) return o;
+        return null;
+    }
+
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Name == name && !o.DestroyQueued) return o;
+        return null;
+    }
+
+    /// <summary>The first active and enabled component of a type in the scene.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public Component? FindComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && c.IsActiveAndEnabled) return c;
+        return null;
+    }
+
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) yield return t;
+    }
+
+    /// <summary>Creates an empty object in the current scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
+    {
+        var o = new SceneObject(this, name, active) { SceneOrder = _sceneOrder++ };
+        if (parent is not null) parent.AddChildRaw(o);
+        _objects.Add(o);
+        return o;
+    }
+
+    /// <summary>Destroys an object and everything below it at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
+        MarkQueued(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Copies a template object, its children and components; references inside the copy point into the copy.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, parent ?? template.Parent, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) FieldBinder.Remap(c, map);
+        ActivateTree(copy);
+        return copy;
+    }
+
+    private SceneObject CloneTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
+    {
+        var o = CreateObject(src.Name, parent, src.ActiveSelf);
+        o.Kind = src.Kind; o.Anchor = src.Anchor; o.Position = src.Position; o.Size = src.Size;
+        o.Stretch = src.Stretch; o.Scale = src.Scale; o.DrawOrder = src.DrawOrder; o.Tint = src.Tint;
+        map[src] = o;
+        foreach (var c in src.Components)
+        {
+            var clone = c.CloneShallow();
+            clone.Awoken = clone.Started = clone.EnableNotified = false;
+            clone.Object = o;
+            o._components.Add(clone);
+            _components.Add(clone);
+            map[c] = clone;
+            clone.OnClonedInternal();
+        }
+        foreach (var child in src.Children.ToArray()) CloneTree(child, o, map);
+        return o;
+    }
+
+    internal void Register(Component c) => _components.Add(c);
+
+    internal void Attach(SceneObject obj, Component c)
+    {
+        c.Object = obj;
+        obj._components.Add(c);
+        _components.Add(c);
+        Refresh(c);
+    }
+
+    /// <summary>Runs Awake and OnEnable for every component of a freshly built tree that is active.</summary>
+    internal void ActivateTree(SceneObject root)
+    {
+        foreach (var c in root.Components.ToArray()) Refresh(c);
+        foreach (var child in root.Children.ToArray()) ActivateTree(child);
+    }
+
+    internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive) => RefreshTree(obj);
+
+    private void RefreshTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray()) Refresh(c);
+        foreach (var child in obj.Children.ToArray()) RefreshTree(child);
+    }
+
+    internal void NotifyEnabledChanged(Component c) => Refresh(c);
+
+    /// <summary>Brings a component's enable state in line with its object: Awake once on first activation, then OnEnable / OnDisable.</summary>
+    private void Refresh(Component c)
+    {
+        if (c.Object.IsDestroyed) return;
+        bool objActive = c.Object.ActiveInHierarchy;
+        if (objActive && !c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", static x => x.Awake());
+        }
+        bool want = c.IsActiveAndEnabled;
+        if (want && !c.EnableNotified)
+        {
+            c.EnableNotified = true;
+            Guard(c, "OnEnable", static x => x.OnEnable());
+        }
+        else if (!want && c.EnableNotified)
+        {
+            c.EnableNotified = false;
+            Guard(c, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    private static void MarkQueued(SceneObject obj)
+    {
+        obj.DestroyQueued = true;
+        foreach (var child in obj.Children) MarkQueued(child);
+    }
+
+    private void EndOfFrame()
+    {
+        // Destroys asked for during the frame, then the load: the load's own clean-up sees a settled scene.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        Scenes.ApplyPendingLoad();
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Children.ToArray()) DestroyNow(child);
+        foreach (var c in obj.Components)
+        {
+            if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.OnDisable()); }
+            Guard(c, "OnDestroy", static x => x.OnDestroy());
+        }
+        obj.IsDestroyed = true;
+        obj.DestroyQueued = true;
+        Routines.StopOwnedBy(obj);
+        Shakes.StopFor(obj);
+        obj.Parent?.RemoveChildRaw(obj);
+        _objects.Remove(obj);
+        _components.RemoveAll(c => c.Object == obj);
+    }
+
+    /// <summary>Destroys every object that is not marked to survive; used by scene loads.</summary>
+    internal void DestroyNonSurvivors()
+    {
+        foreach (var o in _objects.ToArray())
+            if (o.Parent is null && !o.SurvivesLoad) DestroyNow(o);
+        _destroyQueue.Clear();
+    }
+
+    private void Guard(Component c, string phase, Action<Component> call)
+    {
+        if (Options.RethrowComponentErrors) { call(c); return; }
+        try { call(c); }
+        catch (Exception e)
+        {
+            // A faulty behaviour must not take the game down: report it by scene, object and phase, keep going.
+            Log.Error($"scene '{Scenes.ActiveSceneName}': {c.GetType().Name}.{phase} on '{c.Object.Name}' failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public required IKeyValueStore Store { get; init; }
+    public required DeviceServices Services { get; init; }
+    public required SceneLibrary Scenes { get; init; }
+    public IAudioBackend? AudioBackend { get; init; }
+    public ITextMeasure? TextMeasure { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>The window clamps long stalls; the headless runner steps a fixed frame and needs no clamp.</summary>
+    public bool ClampFrameTime { get; init; } = true;
+    /// <summary>Tests want a faulty behaviour to fail loudly; the game logs and goes on.</summary>
+    public bool RethrowComponentErrors { get; init; }
+}
+
+/// <summary>Release of assets that no scene object uses any more. The window's picture and sound caches listen.</summary>
+public sealed class AssetReleaser
+{
+    public int ReleaseCount { get; private set; }
+    public event Action? Released;
+    public void UnloadUnusedAssets()
+    {
+        ReleaseCount++;
+        Released?.Invoke();
+    }
+}

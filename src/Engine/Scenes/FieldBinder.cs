@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace YuraneDiary.Engine;
+
+/// <summary>Public fields and settable properties of components, as scene files set them.</summary>
+internal static class FieldBinder
+{
+    private static readonly Dictionary<Type, Dictionary<string, Member>> Cache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
+
+    internal sealed class Member
+    {
+        public required string Name;
+        public required Type Type;
+        public required Action<object, object?> Set;
+    }
+
+    public static Member? Find(Type type, string name)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var members))
+            {
+                members = new Dictionary<string, Member>(StringComparer.Ordinal);
+                foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+                    if (!f.IsInitOnly) members[f.Name] = new Member { Name = f.Name, Type = f.FieldType, Set = f.SetValue };
+                foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+                    if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && !members.ContainsKey(p.Name))
+                        members[p.Name] = new Member { Name = p.Name, Type = p.PropertyType, Set = p.SetValue };
+                Cache[type] = members;
+            }
+            return members.GetValueOrDefault(name);
+        }
+    }
+
+    public static bool IsObjectRef(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
+
+    /// <summary>Element type of an array or list field, or null.</summary>
+    public static Type? ElementType(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    /// <summary>Converts a JSON constant to the member's type; throws FormatException with a readable reason.</summary>
+    public static object? Constant(JsonElement value, Type type)
+    {
+        if (type == typeof(string)) return value.ValueKind == JsonValueKind.Null ? null : value.GetString() ?? throw new FormatException("expected a string");
+        if (type == typeof(bool)) return value.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new FormatException("expected true or false") };
+        if (type == typeof(int)) return value.TryGetInt32(out var i) ? i : throw new FormatException("expected a whole number");
+        if (type == typeof(float)) return value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw new FormatException("expected a number");
+        if (type == typeof(double)) return value.ValueKind == JsonValueKind.Number ? value.GetDouble() : throw new FormatException("expected a number");
+        if (type.IsEnum)
+            return value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), true, out var e) ? e
+                : throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}");
+        if (type == typeof(Rgba))
+            return value.ValueKind == JsonValueKind.String && Rgba.TryParse(value.GetString()!, out var c) ? c : throw new FormatException("expected a colour \"#rrggbb\" or \"#rrggbbaa\"");
+        if (type == typeof(Vector2))
+            return value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
+                ? new Vector2(value[0].GetSingle(), value[1].GetSingle()) : throw new FormatException("expected [x, y]");
+        var element = ElementType(type);
+        if (element is not null && !IsObjectRef(element))
+        {
+            if (value.ValueKind != JsonValueKind.Array) throw new FormatException("expected a list");
+            var items = value.EnumerateArray().Select(v => Constant(v, element)).ToArray();
+            if (type.IsArray)
+            {
+                var arr = Array.CreateInstance(element, items.Length);
+                for (int k = 0; k < items.Length; k++) arr.SetValue(items[k], k);
+                return arr;
+            }
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+        throw new FormatException($"a value of type {type.Name} cannot be set from a scene file");
+    }
+
+    /// <summary>A fresh copy of a constant for each instance, so two loads never share one list.</summary>
+    public static object? CopyConstant(object? value) => value switch
+    {
+        Array a => a.Clone(),
+        IList l when l.GetType().IsGenericType => CopyList(l),
+        _ => value,
+    };
+
+    private static IList CopyList(IList l)
+    {
+        var copy = (IList)Activator.CreateInstance(l.GetType())!;
+        foreach (var x in l) copy.Add(x);
+        return copy;
+    }
+
+    /// <summary>After a template copy, points every object or component reference that pointed into the template at the copy.</summary>
+    public static void Remap(Component c, Dictionary<object, object> map)
+    {
+        FieldInfo[] fields;
+        lock (RefFields)
+        {
+            if (!RefFields.TryGetValue(c.GetType(), out fields!))
+            {
+                fields = c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
+                    .Where(f => !f.IsInitOnly && (IsObjectRef(f.FieldType) || (ElementType(f.FieldType) is { } e && IsObjectRef(e))))
+                    .ToArray();
+                RefFields[c.GetType()] = fields;
+            }
+        }
+        foreach (var f in fields)
+        {
+            var v = f.GetValue(c);
+            if (v is null) continue;
+            if (IsObjectRef(f.FieldType))
+            {
+                if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
+                continue;
+            }
+            if (v is Array arr)
+            {
+                var copy = (Array)arr.Clone();
+                for (int k = 0; k < copy.Length; k++)
+                    if (copy.GetValue(k) is { } item && map.TryGetValue(item, out var m)) copy.SetValue(m, k);
+                f.SetValue(c, copy);
+            }
+            else if (v is IList list)
+            {
+                var copy = CopyList(list);
+                for (int k = 0; k < copy.Count; k++)
+                    if (copy[k] is { } item && map.TryGetValue(item, out var m)) copy[k] = m;
+                f.SetValue(c, copy);
+            }
+        }
+    }
+}

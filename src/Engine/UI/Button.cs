@@ -1,0 +1,69 @@
+namespace YuraneDiary.Engine;
+
+/// <summary>A tappable button that runs its commands in order when pressed.</summary>
+public sealed class Button : Component
+{
+    /// <summary>Commands, each "Class.Method" or "Class.Method(Arg)".</summary>
+    public string[] OnClick = [];
+    public bool Interactable = true;
+
+    public int PressCount { get; private set; }
+
+    /// <summary>A tap on the button. Does nothing while it is inactive or not interactable.</summary>
+    public bool Press()
+    {
+        if (!IsActiveAndEnabled || !Interactable) return false;
+        PressCount++;
+        foreach (var command in OnClick)
+        {
+            try { CommandBinding.Invoke(Runtime, command, Object); }
+            catch (System.Reflection.TargetInvocationException e) when (!Runtime.Options.RethrowComponentErrors)
+            {
+                Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': button '{Object.Name}' command \"{command}\" failed: {e.InnerException?.Message}");
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>A horizontal slider. Components listen to <see cref="ValueChanged"/>.</summary>
+public sealed class Slider : Component
+{
+    private float _value;
+    public float MinValue;
+    public float MaxValue = 1;
+    public bool Interactable = true;
+
+    public event Action<float>? ValueChanged;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+            if (v == _value) return;
+            _value = v;
+            ValueChanged?.Invoke(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+
+    /// <summary>Fraction 0..1 of the range, as a drag sets it.</summary>
+    public float Normalized
+    {
+        get => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
+        set => Value = MinValue + Math.Clamp(value, 0, 1) * (MaxValue - MinValue);
+    }
+
+    protected override void OnCloned() => ValueChanged = null;
+}
+
+/// <summary>A picture object; the window draws the image named after its object or a placeholder.</summary>
+public sealed class Image : Component
+{
+    /// <summary>Picture name when it differs from the object's name.</summary>
+    public string Sprite = "";
+    public string PictureName => Sprite.Length > 0 ? Sprite : Object.Name;
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace YuraneDiary.Engine;
+
+public enum TextAlign
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A plain text label. Its geometry is one quad per character of the shown text (spaces and line feeds
+/// get empty quads, so letter k is always quad k), built lazily and rewritten by the mesh modifiers on
+/// the same object in component order.
+/// </summary>
+public class Label : Component
+{
+    private string _text = "";
+    private float _fontSize = 48;
+    private TextAlign _align = TextAlign.UpperLeft;
+    private Rgba _color = Rgba.White;
+    private bool _dirty = true;
+    private string? _builtText;
+    private Vector2 _builtSize;
+    private Mesh _mesh = new();
+    private List<int> _lineStarts = new();
+    private readonly List<IMeshModifier> _modifiers = new();
+
+    public string Text { get => _text; set { value ??= ""; if (!ReferenceEquals(_text, value)) { _text = value; _dirty = true; } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
+    public TextAlign Alignment { get => _align; set { if (_align != value) { _align = value; _dirty = true; } } }
+    public Rgba Color { get => _color; set { if (_color != value) { _color = value; _dirty = true; } } }
+    /// <summary>Wrap lines at the label's width.</summary>
+    public bool Wrap = true;
+    public float LineSpacing = 1f;
+
+    /// <summary>How many times the geometry was rebuilt; tests and benchmarks read it.</summary>
+    public int GeometryBuilds { get; private set; }
+
+    /// <summary>The text the label lays out and draws.</summary>
+    public virtual string DisplayText => _text;
+
+    /// <summary>Asks for the geometry to be built again (and the mesh modifiers to run) before it is next used.</summary>
+    public void SetVerticesDirty() => _dirty = true;
+
+    protected override void OnCloned()
+    {
+        _mesh = new Mesh();
+        _lineStarts = new List<int>();
+        _dirty = true;
+    }
+
+    /// <summary>Index of the first character of each laid-out line, as of the last build.</summary>
+    public IReadOnlyList<int> LineStarts { get { GetGeometry(); return _lineStarts; } }
+
+    /// <summary>The label's geometry, rebuilt first when anything changed since the last use.</summary>
+    public Mesh GetGeometry()
+    {
+        var text = DisplayText;
+        var size = Layout.RectOf(Object).Size;
+        if (_dirty || !ReferenceEquals(text, _builtText) || size != _builtSize)
+        {
+            Build(text, size);
+            _dirty = false;
+        }
+        return _mesh;
+    }
+
+    private void Build(string text, Vector2 size)
+    {
+        GeometryBuilds++;
+        _builtText = text;
+        _builtSize = size;
+        var measure = Runtime.Text;
+        LineBreaker.Break(text, Wrap ? size.X : 0, _fontSize, measure, _lineStarts);
+        _mesh.Clear();
+        float lineHeight = measure.LineHeight(_fontSize) * LineSpacing;
+        float total = lineHeight * _lineStarts.Count;
+        int row = (int)_align / 3, col = (int)_align % 3;
+        float y = row == 0 ? 0 : row == 1 ? (size.Y - total) / 2 : size.Y - total;
+        byte r = ToByte(_color.R), g = ToByte(_color.G), b = ToByte(_color.B), a = ToByte(_color.A);
+        for (int line = 0; line < _lineStarts.Count; line++)
+        {
+            int start = _lineStarts[line];
+            int end = line + 1 < _lineStarts.Count ? _lineStarts[line + 1] : text.Length;
+            float width = 0;
+            for (int k = start; k < end; k++) width += measure.Advance(text[k], _fontSize);
+            // Trailing spaces and the line feed do not count towards centring.
+            for (int k = end - 1; k >= start && (text[k] == ' ' || text[k] == '\n'); k--) width -= measure.Advance(text[k], _fontSize);
+            float x = col == 0 ? 0 : col == 1 ? (size.X - width) / 2 : size.X - width;
+            for (int k = start; k < end; k++)
+            {
+                char ch = text[k];
+                int cp = ch;
+                float w = measure.Advance(ch, _fontSize);
+                bool visible = ch != ' ' && ch != '\n' && ch != '\r' && !char.IsSurrogate(ch);
+                float qw = visible ? w : 0, qh = visible ? lineHeight : 0;
+                AddQuad(new Vector2(x, y), qw, qh, cp, r, g, b, a);
+                x += w;
+            }
+            y += lineHeight;
+        }
+        _modifiers.Clear();
+        foreach (var c in Object.Components)
+            if (c is IMeshModifier m) _modifiers.Add(m);
+        foreach (var m in _modifiers) m.ModifyMesh(_mesh);
+    }
+
+    private void AddQuad(Vector2 at, float w, float h, int cp, byte r, byte g, byte b, byte a)
+    {
+        var v = new UIVertex { R = r, G = g, B = b, A = a, Codepoint = cp };
+        v.Position = at; _mesh.AddVertex(v);
+        v.Position = at + new Vector2(w, 0); _mesh.AddVertex(v);
+        v.Position = at + new Vector2(w, h); _mesh.AddVertex(v);
+        v.Position = at + new Vector2(0, h); _mesh.AddVertex(v);
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255), 0, 255);
+
+    public override string ToString() => $"Label '{Object?.Name}': \"{DisplayText}\"";
+}
+
+/// <summary>
+/// The label for Japanese story text: the game writes the source text into <see cref="GetText"/>;
+/// the label wraps it by Japanese line-break rules without changing its characters.
+/// </summary>
+public sealed class LineBreakLabel : Label
+{
+    /// <summary>The source text, written by the game.</summary>
+    public string GetText = "";
+
+    public override string DisplayText => GetText ?? "";
+
+    /// <summary>The shown text with a line feed where each wrapped line ends.</summary>
+    public string VisibleText
+    {
+        get
+        {
+            var starts = LineStarts;
+            var text = DisplayText;
+            if (starts.Count <= 1) return text;
+            var sb = new System.Text.StringBuilder(text.Length + starts.Count);
+            for (int i = 0; i < starts.Count; i++)
+            {
+                int end = i + 1 < starts.Count ? starts[i + 1] : text.Length;
+                var part = text.AsSpan(starts[i], end - starts[i]);
+                sb.Append(part);
+                if (i + 1 < starts.Count && (part.Length == 0 || part[^1] != '\n')) sb.Append('\n');
+            }
+            return sb.ToString();
+        }
+    }
+}
