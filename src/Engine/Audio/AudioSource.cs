@@ -30,12 +30,12 @@ public sealed class AudioSource : Component
     public int PlayCount { get; private set; }
     public string? LastPlayedClip { get; private set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     /// <summary>Plays the clip from the start, stopping what this source played before.</summary>
     public void Play()

@@ -21,6 +21,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this, options.Scenes);
         Audio = new AudioSystem(this, options.AudioBackend ?? new NullAudioBackend());
         Text = options.TextMeasure ?? new FixedTextMeasure();
+        Settings = options.Settings ?? new Dictionary<string, string>();
     }
 
     public RuntimeOptions Options { get; }
@@ -37,6 +38,8 @@ public sealed class Runtime
     public AssetReleaser Assets { get; } = new();
     public ITextMeasure Text { get; set; }
     public IDiagnosticLog Log => Services.Log;
+    /// <summary>Configuration values of the build (link addresses, ad unit identifiers) by key.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; }
 
     /// <summary>Every live object, survivors first, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -56,10 +59,10 @@ public sealed class Runtime
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, "Start", static x => x.Start());
+            Guard(c, "Start", static x => x.CallStart());
         }
         foreach (var c in _walk)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
 
         Routines.Step();
         Tweens.Step(Clock.DeltaTime);
@@ -195,18 +198,18 @@ public sealed class Runtime
         if (objActive && !c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", static x => x.Awake());
+            Guard(c, "Awake", static x => x.CallAwake());
         }
         bool want = c.IsActiveAndEnabled;
         if (want && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            Guard(c, "OnEnable", static x => x.OnEnable());
+            Guard(c, "OnEnable", static x => x.CallOnEnable());
         }
         else if (!want && c.EnableNotified)
         {
             c.EnableNotified = false;
-            Guard(c, "OnDisable", static x => x.OnDisable());
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
     }
 
@@ -234,8 +237,8 @@ public sealed class Runtime
         foreach (var child in obj.Children.ToArray()) DestroyNow(child);
         foreach (var c in obj.Components)
         {
-            if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.OnDisable()); }
-            Guard(c, "OnDestroy", static x => x.OnDestroy());
+            if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
+            Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         }
         obj.IsDestroyed = true;
         obj.DestroyQueued = true;
@@ -273,6 +276,7 @@ public sealed class RuntimeOptions
     public required SceneLibrary Scenes { get; init; }
     public IAudioBackend? AudioBackend { get; init; }
     public ITextMeasure? TextMeasure { get; init; }
+    public IReadOnlyDictionary<string, string>? Settings { get; init; }
     public int? Seed { get; init; }
     /// <summary>The window clamps long stalls; the headless runner steps a fixed frame and needs no clamp.</summary>
     public bool ClampFrameTime { get; init; } = true;

@@ -48,7 +48,8 @@ public sealed class SceneObject
 
     public bool SurvivesLoad { get; private set; }
     public bool IsDestroyed { get; internal set; }
-    internal bool DestroyQueued { get; set; }
+    /// <summary>Destroy has been asked for; the object goes at the end of the frame.</summary>
+    public bool DestroyQueued { get; internal set; }
     internal int SceneOrder { get; set; }
 
     public bool ActiveSelf => _activeSelf;

@@ -124,3 +124,9 @@ public sealed class DeviceServices
         Review = new RecordingReview(),
     };
 }
+
+/// <summary>A service stand-in that keeps a recording stand-in of what it was asked (the window's stand-ins do).</summary>
+public interface IHasRecorder
+{
+    object Recorder { get; }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using YuraneDiary.Engine;
+
+namespace YuraneDiary;
+
+/// <summary>What a script needs from the host that runs the game: frames, and a picture of the window where there is one.</summary>
+public interface IScriptHost
+{
+    GameSession Session { get; }
+    void RunFrame();
+    /// <summary>Saves a PNG of what is shown; null on success, else why it cannot.</summary>
+    string? Screenshot(string path);
+}
+
+/// <summary>Runs frames without a window at the session's fixed frame time.</summary>
+public sealed class HeadlessHost(GameSession session) : IScriptHost
+{
+    public GameSession Session { get; } = session;
+    public void RunFrame() => Session.Step();
+    public string? Screenshot(string path) => "screenshots need the window; run without --headless";
+}
+
+/// <summary>A failed script step: the message names the line.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>
+/// Plays a script of steps, one per line ('#' starts a comment):
+/// wait SECONDS, frames N, tap NAME, call Class.Command [ARG], key BUTTON, set KEY VALUE, load NAME,
+/// dump, screenshot FILE, quit. Exit code 0 when the script ends or quits, 2 when a step cannot run.
+/// </summary>
+public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter errors)
+{
+    private GameSession Session => host.Session;
+    private Runtime Runtime => host.Session.Runtime;
+
+    public int Run(IEnumerable<string> lines, string source = "script")
+    {
+        int number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = StripComment(raw).Trim();
+            if (line.Length == 0) continue;
+            try
+            {
+                if (!Execute(line)) break;
+            }
+            catch (ScriptException e)
+            {
+                errors.WriteLine($"{source}:{number}: {e.Message}");
+                Session.Quit();
+                return 2;
+            }
+        }
+        Session.Quit();
+        return 0;
+    }
+
+    private static string StripComment(string line)
+    {
+        int hash = line.IndexOf('#');
+        return hash >= 0 ? line[..hash] : line;
+    }
+
+    /// <summary>Runs one step; false when the script is to stop (quit).</summary>
+    public bool Execute(string line)
+    {
+        var parts = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+        var verb = parts[0];
+        var rest = parts.Length > 1 ? parts[1].Trim() : "";
+        switch (verb)
+        {
+            case "wait":
+                if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
+                    throw new ScriptException($"wait needs a number of seconds, not '{rest}'");
+                Frames((int)Math.Round(seconds * Session.Options.Fps));
+                return true;
+            case "frames":
+                if (!int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    throw new ScriptException($"frames needs a whole number, not '{rest}'");
+                Frames(n);
+                return true;
+            case "tap": Tap(rest); return true;
+            case "call": Call(rest); return true;
+            case "key":
+                if (rest.Length == 0) throw new ScriptException("key needs a button name");
+                Runtime.Input.Press(rest);
+                host.RunFrame();
+                return true;
+            case "set": Set(rest); return true;
+            case "load":
+                if (rest.Length == 0) throw new ScriptException("load needs a scene name");
+                if (!Runtime.Scenes.Library.Contains(rest)) throw new ScriptException($"there is no scene '{rest}'");
+                Runtime.Scenes.Load(rest);
+                return true;
+            case "dump":
+                output.WriteLine(Snapshot.Take(Session));
+                output.Flush();
+                return true;
+            case "screenshot":
+                if (rest.Length == 0) throw new ScriptException("screenshot needs a file name");
+                if (host.Screenshot(rest) is { } why) throw new ScriptException(why);
+                return true;
+            case "quit":
+                return false;
+            default:
+                throw new ScriptException($"unknown step '{verb}' (steps: wait, frames, tap, call, key, set, load, dump, screenshot, quit)");
+        }
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n && !Runtime.QuitRequested; i++) host.RunFrame();
+    }
+
+    private void Tap(string name)
+    {
+        if (name.Length == 0) throw new ScriptException("tap needs an object name");
+        var obj = Runtime.Find(name);
+        if (obj is null)
+            throw new ScriptException(Runtime.FindIncludingInactive(name) is null
+                ? $"there is no object '{name}' in scene '{Runtime.Scenes.ActiveSceneName}'"
+                : $"'{name}' is not active in scene '{Runtime.Scenes.ActiveSceneName}'");
+        var button = obj.GetComponent<Button>() ?? throw new ScriptException($"'{name}' is not a button");
+        if (!button.Enabled || !button.Interactable) throw new ScriptException($"button '{name}' cannot be pressed now");
+        button.Press();
+    }
+
+    private void Call(string rest)
+    {
+        var parts = rest.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || !CommandBinding.TryParse(parts[0], out var cls, out var method, out _))
+            throw new ScriptException("call needs Class.Command");
+        var type = Runtime.Scenes.Library.Registry.Find(cls) ?? throw new ScriptException($"there is no component class '{cls}'");
+        var m = CommandBinding.FindMethod(type, method) ?? throw new ScriptException($"{cls} has no public command '{method}'");
+        if (!m.IsStatic && Runtime.FindComponent(type) is null)
+            throw new ScriptException($"there is no active {cls} in scene '{Runtime.Scenes.ActiveSceneName}'");
+        var text = parts.Length > 1 ? $"{cls}.{method}({parts[1].Trim()})" : $"{cls}.{method}";
+        if (m.GetParameters().Length == 1 && parts.Length < 2) throw new ScriptException($"{cls}.{method} takes an argument");
+        if (!CommandBinding.Invoke(Runtime, text, null))
+            throw new ScriptException($"'{text}' could not run (see the log)");
+    }
+
+    private void Set(string rest)
+    {
+        var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2) throw new ScriptException("set needs KEY VALUE");
+        var (key, value) = (parts[0], parts[1]);
+        if (value.Contains('.'))
+        {
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) throw new ScriptException($"'{value}' is not a number");
+            Runtime.Store.SetFloat(key, f);
+        }
+        else
+        {
+            if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) throw new ScriptException($"'{value}' is not a whole number");
+            Runtime.Store.SetInt(key, i);
+        }
+        Runtime.Store.Save();
+    }
+}

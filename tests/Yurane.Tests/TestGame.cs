@@ -1,0 +1,83 @@
+using YuraneDiary.Engine;
+
+// Run records are class-wide, so tests that start games must not run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace YuraneDiary.Tests;
+
+/// <summary>
+/// A fresh run of the game in a temporary data folder, driven as a player would through the runner's
+/// steps (tap, wait, call, key, load). Faulty behaviours throw instead of being logged.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    private readonly bool _ownsData;
+    private readonly ScriptRunner _runner;
+    private readonly StringWriter _out = new();
+
+    public TestGame(string systemLanguage = "ja", Action<FileStore>? store = null, string? dataFolder = null,
+        SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true)
+    {
+        _ownsData = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("yurane-test-").FullName;
+        if (store is not null)
+        {
+            var pre = new FileStore(Path.Combine(DataFolder, GameSession.StoreFileName), new RecordingLog());
+            store(pre);
+            pre.Save();
+        }
+        Log = new RecordingLog();
+        Services = DeviceServices.Recording(systemLanguage, Log);
+        Session = new GameSession(new GameOptions
+        {
+            DataFolder = DataFolder,
+            Services = Services,
+            Seed = seed,
+            Scenes = scenes,
+            FirstScene = firstScene,
+            RethrowComponentErrors = true,
+        });
+        _runner = new ScriptRunner(new HeadlessHost(Session), _out, _out);
+        if (start) Assert.True(Session.Start(), $"first scene did not load: {string.Join("; ", Log.Errors)}");
+    }
+
+    public string DataFolder { get; }
+    public RecordingLog Log { get; }
+    public DeviceServices Services { get; }
+    public GameSession Session { get; }
+    public Runtime Runtime => Session.Runtime;
+    public IKeyValueStore Store => Session.Store;
+    public string Scene => Runtime.Scenes.ActiveSceneName;
+
+    public RecordingNotifications Notifications => (RecordingNotifications)Services.Notifications;
+    public RecordingHaptics Haptics => (RecordingHaptics)Services.Haptics;
+    public RecordingAds Ads => (RecordingAds)Services.Ads;
+    public RecordingBrowser Browser => (RecordingBrowser)Services.Browser;
+    public RecordingReview Review => (RecordingReview)Services.Review;
+
+    /// <summary>Runs script steps, one per line, as the command-line runner would.</summary>
+    public TestGame Do(string steps)
+    {
+        foreach (var raw in steps.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            _runner.Execute(line);
+        }
+        return this;
+    }
+
+    public TestGame Frames(int n) { Session.RunFrames(n); return this; }
+    public TestGame Wait(double seconds) { Session.Wait(seconds); return this; }
+
+    public SceneObject? Find(string name) => Runtime.FindIncludingInactive(name);
+    public bool IsActive(string name) => Runtime.Find(name) is not null;
+
+    public void Dispose()
+    {
+        if (_ownsData)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
