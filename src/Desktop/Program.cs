@@ -72,11 +72,8 @@ public sealed class QuitSignals : IDisposable
         {
             try
             {
-                q._registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
-                {
-                    // Save, then let the runtime end the process as the signal asks.
-                    quit();
-                }));
+                // Save, then let the runtime end the process as the signal asks.
+                q._registrations.Add(PosixSignalRegistration.Create(signal, _ => quit()));
             }
             catch (PlatformNotSupportedException) { }
         }

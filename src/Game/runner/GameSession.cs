@@ -65,6 +65,12 @@ public sealed class GameSession
     public Runtime Runtime { get; }
     public float FrameTime => 1f / Math.Max(1, Options.Fps);
 
+    /// <summary>
+    /// Held by the host while a frame or a script step runs. A quit signal arrives on another thread and
+    /// takes it before saving, so the store is never written while a frame changes it.
+    /// </summary>
+    public object FrameLock { get; } = new();
+
     private static SceneLibrary LibraryFor(string contentFolder)
     {
         lock (SharedLibraries)
@@ -93,7 +99,10 @@ public sealed class GameSession
     /// <summary>Runs frames for about this many seconds of game time.</summary>
     public void Wait(double seconds) => RunFrames((int)Math.Round(seconds * Math.Max(1, Options.Fps)));
 
-    public void Quit() => Runtime.Quit();
+    public void Quit()
+    {
+        lock (FrameLock) Runtime.Quit();
+    }
 }
 
 /// <summary>Finds the content folder: beside the program (the build copies it there), or up from it in a work tree.</summary>

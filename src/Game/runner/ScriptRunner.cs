@@ -43,7 +43,9 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
             if (line.Length == 0) continue;
             try
             {
-                if (!Execute(line)) break;
+                bool goOn;
+                lock (Session.FrameLock) goOn = Execute(line);
+                if (!goOn) break;
             }
             catch (ScriptException e)
             {
