@@ -199,11 +199,11 @@ public class EngineTests
         var c = rt.FindComponent<Counter>()!;
         c.StartRoutine(c.Count(100));
         for (int i = 0; i < 5; i++) rt.Step(1f / 60);
-        Assert.Equal(5, c.Steps);
+        Assert.Equal(6, c.Steps);   // the first step runs inside the start call
         rt.Destroy(c.Object);
         rt.Step(1f / 60);
         rt.Step(1f / 60);
-        Assert.Equal(5, c.Steps);   // an owner on its way out runs no further steps
+        Assert.Equal(6, c.Steps);   // an owner on its way out runs no further steps
         Assert.Equal(0, rt.Routines.Count);
     }
 

@@ -21,9 +21,11 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
+    /// <summary>Runs the routine's first step at once, inside the call; later steps follow once per frame.</summary>
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
+        if (!body.MoveNext()) { r.Finished = true; return r; }
         _routines.Add(r);
         return r;
     }

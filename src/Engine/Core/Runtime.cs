@@ -22,7 +22,14 @@ public sealed class Runtime
         Audio = new AudioSystem(this, options.AudioBackend ?? new NullAudioBackend());
         Text = options.TextMeasure ?? new FixedTextMeasure();
         Settings = options.Settings ?? new Dictionary<string, string>();
+        Current = this;
     }
+
+    /// <summary>
+    /// The runtime of the running game, for class-wide operations that no object carries (a vibration
+    /// asked for by a static command). One game runs per process at a time.
+    /// </summary>
+    public static Runtime? Current { get; private set; }
 
     public RuntimeOptions Options { get; }
     public FrameClock Clock { get; } = new();
@@ -49,6 +56,7 @@ public sealed class Runtime
     /// <summary>Runs one frame: starts, updates, routines, tweens, then end-of-frame destroys and the pending scene load.</summary>
     public void Step(float elapsed)
     {
+        Current = this;
         Input.BeginFrame();
         Clock.Advance(elapsed, Options.ClampFrameTime);
 

@@ -35,6 +35,13 @@ public sealed class SceneObject
     /// <summary>Offset of the object's centre from its anchor point, in virtual pixels, y down.</summary>
     public Vector2 Position { get; set; }
     public Vector2 Size { get; set; }
+
+    /// <summary>The position with y pointing up, as phone layouts give anchored positions.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => new(Position.X, -Position.Y);
+        set => Position = new Vector2(value.X, -value.Y);
+    }
     /// <summary>When set the object fills its parent's rectangle and <see cref="Size"/> is ignored.</summary>
     public bool Stretch { get; set; }
     /// <summary>Scale about the centre; 1 is the authored size.</summary>
