@@ -172,7 +172,7 @@ public sealed class SceneDefinition
                 catch (FormatException e) { _errors.Add($"{where}: {e.Message}"); }
                 catch (InvalidOperationException e) { _errors.Add($"{where}: {e.Message}"); }
             }
-            if (type == typeof(Button)) ValidateCommands(cp, registry, indexByName, $"{Source}: {path}: Button");
+            if (type == typeof(Button) || type == typeof(Slider)) ValidateCommands(cp, registry, indexByName, $"{Source}: {path}: {tn}");
             plan.Components.Add(cp);
         }
     }
@@ -202,7 +202,8 @@ public sealed class SceneDefinition
     {
         foreach (var (member, value) in cp.Values)
         {
-            if (member.Name != nameof(Button.OnClick) || value is not ConstantValue { Value: string[] commands }) continue;
+            if (member.Name is not (nameof(Button.OnClick) or nameof(Slider.OnValueChanged) or nameof(Slider.OnRelease))
+                || value is not ConstantValue { Value: string[] commands }) continue;
             foreach (var text in commands)
             {
                 var error = CommandBinding.Validate(text, registry, indexByName.ContainsKey);

@@ -89,12 +89,16 @@ public interface IAdsService
     void LoadInterstitial(string adUnit, Action<IInterstitialAd?, string?> done);
 }
 
-/// <summary>The in-app store review flow: request, then launch.</summary>
+/// <summary>What a review request hands back, to be passed to the launch.</summary>
+public sealed record ReviewTicket(int Id);
+
+/// <summary>The in-app store review flow: request a ticket, then launch the flow with it.</summary>
 public interface IReviewService
 {
-    /// <summary>Requests a review flow; the callback gets whether one may be launched.</summary>
-    void RequestReviewFlow(Action<bool> done);
-    void LaunchReviewFlow(Action done);
+    /// <summary>Requests a review flow; the callback gets a ticket, or null and an error.</summary>
+    void RequestReviewFlow(Action<ReviewTicket?, string?> done);
+    /// <summary>Launches the flow; the callback runs when the player is done with it.</summary>
+    void LaunchReviewFlow(ReviewTicket ticket, Action done);
 }
 
 /// <summary>Every device service the game asks for, in one place.</summary>

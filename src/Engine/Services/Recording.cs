@@ -136,7 +136,25 @@ public sealed class RecordingReview : IReviewService
 {
     public int Requests { get; private set; }
     public int Launches { get; private set; }
+    /// <summary>Whether requests succeed; a failing store passes an error instead of a ticket.</summary>
     public bool FlowAvailable { get; set; } = true;
-    public void RequestReviewFlow(Action<bool> done) { Requests++; done(FlowAvailable); }
-    public void LaunchReviewFlow(Action done) { Launches++; done(); }
+    /// <summary>Frames a request takes before it answers; 0 answers inside the call.</summary>
+    public Queue<Action> Pending { get; } = new();
+    public bool AnswerLater { get; set; }
+
+    public void RequestReviewFlow(Action<ReviewTicket?, string?> done)
+    {
+        Requests++;
+        void Answer() { if (FlowAvailable) done(new ReviewTicket(Requests), null); else done(null, "review flow unavailable"); }
+        if (AnswerLater) Pending.Enqueue(Answer); else Answer();
+    }
+
+    public void LaunchReviewFlow(ReviewTicket ticket, Action done)
+    {
+        Launches++;
+        if (AnswerLater) Pending.Enqueue(done); else done();
+    }
+
+    /// <summary>Delivers the answers held back by <see cref="AnswerLater"/>.</summary>
+    public void AnswerAll() { while (Pending.TryDequeue(out var a)) a(); }
 }

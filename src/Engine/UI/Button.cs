@@ -26,13 +26,21 @@ public sealed class Button : Component
     }
 }
 
-/// <summary>A horizontal slider. Components listen to <see cref="ValueChanged"/>.</summary>
+/// <summary>
+/// A horizontal slider. Its <see cref="OnValueChanged"/> commands run on every change of value and its
+/// <see cref="OnRelease"/> commands when the player lets go of it; components may also listen to
+/// <see cref="ValueChanged"/>.
+/// </summary>
 public sealed class Slider : Component
 {
     private float _value;
     public float MinValue;
     public float MaxValue = 1;
     public bool Interactable = true;
+    /// <summary>Commands, each "Class.Method" or "Class.Method(Arg)", run when the value changes.</summary>
+    public string[] OnValueChanged = [];
+    /// <summary>Commands run when a drag ends.</summary>
+    public string[] OnRelease = [];
 
     public event Action<float>? ValueChanged;
 
@@ -45,7 +53,19 @@ public sealed class Slider : Component
             if (v == _value) return;
             _value = v;
             ValueChanged?.Invoke(v);
+            if (Object is not null && IsActiveAndEnabled) Run(OnValueChanged);
         }
+    }
+
+    /// <summary>The player let go of the slider.</summary>
+    public void Release()
+    {
+        if (IsActiveAndEnabled) Run(OnRelease);
+    }
+
+    private void Run(string[] commands)
+    {
+        foreach (var c in commands) CommandBinding.Invoke(Runtime, c, Object);
     }
 
     public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));

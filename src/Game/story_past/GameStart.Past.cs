@@ -22,4 +22,12 @@ public sealed partial class GameStart
         TitleCode.RoriInt = chapter;
         Services.Haptics.LightTapPulse();
     }
+
+    /// <summary>The Past Edition clear screen's next-day button; the clear screen moves on after its delay.</summary>
+    public void NextDayR()
+    {
+        Sound.Fade();
+        Services.Haptics.LightTapPulse();
+        NextNovelF = true;
+    }
 }
