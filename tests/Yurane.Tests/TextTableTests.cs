@@ -92,11 +92,28 @@ public class TextTableTests
     }
 
     [Fact]
-    public void A_missing_file_is_named()
+    public void A_missing_file_is_named_by_the_check_and_in_the_game_log_and_the_story_goes_on()
     {
         using var c = new ContentCopy();
-        File.Delete(Path.Combine(c.Folder, "text", "student", "en", "List1.txt"));
-        Assert.Contains("text/student/en/List1.txt: the file is missing", StudentTextCheck.Check(c.Folder));
+        File.Delete(Path.Combine(c.Folder, "text", "student", "ja", "List1.txt"));
+        Assert.Contains("text/student/ja/List1.txt: the file is missing", StudentTextCheck.Check(c.Folder));
+
+        File.Copy(Path.Combine(Content, "settings.json"), Path.Combine(c.Folder, "settings.json"));
+        var log = new Engine.RecordingLog();
+        var data = Directory.CreateTempSubdirectory("yurane-text-data-").FullName;
+        var session = new GameSession(new GameOptions
+        {
+            ContentFolder = c.Folder, DataFolder = data, Services = Engine.DeviceServices.Recording("ja", log),
+            Scenes = new Engine.SceneLibrary(GameSession.Registry, Path.Combine(Content, "scenes")), RethrowComponentErrors = true,
+        });
+        Assert.True(session.Start());
+        var runner = new ScriptRunner(new HeadlessHost(session), TextWriter.Null, TextWriter.Null);
+        foreach (var step in new[] { "frames 1", "tap Chapter1", "wait 3.2", "load Novel01", "frames 2", "tap Next", "frames 2" }) runner.Execute(step);
+        Assert.Equal("Novel01", session.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(1, NovelMode.Index);
+        Assert.Single(log.Errors, e => e.Contains("text/student/ja/List1.txt: the file is missing"));
+        Assert.Equal("", session.Runtime.FindIncludingInactive("qLabel")!.GetComponent<Engine.LineBreakLabel>()!.GetText);
+        Directory.Delete(data, true);
     }
 
     [Theory]
