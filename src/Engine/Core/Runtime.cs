@@ -22,6 +22,7 @@ public sealed class Runtime
         Audio = new AudioSystem(this, options.AudioBackend ?? new NullAudioBackend());
         Text = options.TextMeasure ?? new FixedTextMeasure();
         Settings = options.Settings ?? new Dictionary<string, string>();
+        ContentFolder = options.ContentFolder;
         Current = this;
     }
 
@@ -47,6 +48,8 @@ public sealed class Runtime
     public IDiagnosticLog Log => Services.Log;
     /// <summary>Configuration values of the build (link addresses, ad unit identifiers) by key.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; }
+    /// <summary>Folder of the content pack this run reads its data files from; null when the run has none.</summary>
+    public string? ContentFolder { get; }
 
     /// <summary>Every live object, survivors first, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -285,6 +288,7 @@ public sealed class RuntimeOptions
     public IAudioBackend? AudioBackend { get; init; }
     public ITextMeasure? TextMeasure { get; init; }
     public IReadOnlyDictionary<string, string>? Settings { get; init; }
+    public string? ContentFolder { get; init; }
     public int? Seed { get; init; }
     /// <summary>The window clamps long stalls; the headless runner steps a fixed frame and needs no clamp.</summary>
     public bool ClampFrameTime { get; init; } = true;

@@ -2,7 +2,7 @@ using YuraneDiary.Engine;
 
 namespace YuraneDiary;
 
-/// <summary>Checks a content folder: every scene compiles and binds. Each problem is one line naming the file and what is wrong.</summary>
+/// <summary>Checks a content folder: every scene compiles and binds, and the text lists have the shape the story needs. Each problem is one line naming the file and what is wrong.</summary>
 public static class ContentCheck
 {
     public static List<string> Run(string contentFolder)
@@ -20,6 +20,7 @@ public static class ContentCheck
             problems.Add($"scenes: {string.Join(", ", group)} differ only in case; they would clash on some systems");
         foreach (var name in names)
             if (library.Get(name, out var error) is null) problems.AddRange(error!.Split(Environment.NewLine));
+        problems.AddRange(StudentTextCheck.Check(contentFolder));
         return problems;
     }
 

@@ -50,6 +50,7 @@ public sealed class GameSession
             AudioBackend = options.AudioBackend,
             TextMeasure = options.TextMeasure,
             Settings = Settings.All,
+            ContentFolder = ContentFolder,
             Seed = options.Seed,
             ClampFrameTime = options.ClampFrameTime,
             RethrowComponentErrors = options.RethrowComponentErrors,
