@@ -46,8 +46,10 @@ public sealed class SceneDefinition
 
     public string Name { get; }
     public string Source { get; }
-    /// <summary>The button that Space, Enter and a tap on the story advance; null where the scene has none.</summary>
-    public string? AdvanceButton { get; private set; }
+    /// <summary>The buttons that Space and Enter press, first active one first; empty where the scene has none.</summary>
+    public IReadOnlyList<string> AdvanceButtons { get; private set; } = [];
+    /// <summary>The first of <see cref="AdvanceButtons"/>, or null.</summary>
+    public string? AdvanceButton => AdvanceButtons.Count > 0 ? AdvanceButtons[0] : null;
     /// <summary>The button that Escape and right-click press.</summary>
     public string? MenuButton { get; private set; }
     public IReadOnlyList<string> Errors => _errors;
@@ -79,7 +81,10 @@ public sealed class SceneDefinition
                 def._errors.Add($"{source}: expected an object with an \"objects\" list");
                 return def;
             }
-            if (root.TryGetProperty("advance", out var adv)) def.AdvanceButton = adv.GetString();
+            if (root.TryGetProperty("advance", out var adv))
+                def.AdvanceButtons = adv.ValueKind == JsonValueKind.Array
+                    ? adv.EnumerateArray().Select(a => a.GetString() ?? "").ToArray()
+                    : [adv.GetString() ?? ""];
             if (root.TryGetProperty("menu", out var menu)) def.MenuButton = menu.GetString();
 
             // Two passes: first every object, so references may point forward; then the components.
@@ -88,7 +93,7 @@ public sealed class SceneDefinition
             var indexByName = new Dictionary<string, int>(StringComparer.Ordinal);
             for (int i = 0; i < def.Objects.Count; i++) indexByName.TryAdd(def.Objects[i].Name, i);
             foreach (var (plan, json2, path) in pending) def.ReadComponents(plan, json2, path, registry, indexByName);
-            foreach (var b in new[] { def.AdvanceButton, def.MenuButton })
+            foreach (var b in def.AdvanceButtons.Append(def.MenuButton))
                 if (b is not null && !indexByName.ContainsKey(b)) def._errors.Add($"{source}: the scene's button '{b}' is not an object of this scene");
         }
         return def;
