@@ -31,6 +31,7 @@ public class ClearTests
     public void A_failed_review_request_ends_quietly_and_a_late_answer_is_waited_for()
     {
         using var g = new TestGame();
+        g.Frames(1);
         g.Review.AnswerLater = true;
         NovelSlect.St1 = true;
         g.Do("load End\nframes 5");

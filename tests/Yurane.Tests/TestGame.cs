@@ -38,10 +38,13 @@ public sealed class TestGame : IDisposable
             RethrowComponentErrors = true,
         });
         _runner = new ScriptRunner(new HeadlessHost(Session), _out, _out);
+        Session.Runtime.Scenes.Loaded += name => Loads.Add(name);
         if (start) Assert.True(Session.Start(), $"first scene did not load: {string.Join("; ", Log.Errors)}");
     }
 
     public string DataFolder { get; }
+    /// <summary>Every scene loaded in this run, in order.</summary>
+    public List<string> Loads { get; } = new();
     public RecordingLog Log { get; }
     public DeviceServices Services { get; }
     public GameSession Session { get; }

@@ -126,7 +126,7 @@ public class TitleTests
         g.Wait(2.9);
         Assert.Equal("Title", g.Scene);
         g.Wait(0.2);
-        Assert.Equal(scene, g.Scene);
+        Assert.Equal(scene, g.Loads[g.Loads.Count - (scene == "NextScene" ? 2 : 1)]);   // the ad pass-through goes straight on
         Assert.False((bool)typeof(GameStart).GetField(flag)!.GetValue(null)!);
     }
 

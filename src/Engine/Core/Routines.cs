@@ -5,7 +5,9 @@ namespace YuraneDiary.Engine;
 /// <summary>A resumable routine: each step runs once per frame until the enumerator ends.</summary>
 public sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+    internal Routine(Component owner, IEnumerator body, long startFrame) { Owner = owner; Body = body; StartFrame = startFrame; }
+    /// <summary>The frame the routine was started in; its next step waits for the following frame.</summary>
+    internal long StartFrame { get; }
     public Component Owner { get; }
     internal IEnumerator Body { get; }
     public bool Finished { get; internal set; }
@@ -24,19 +26,19 @@ public sealed class RoutineScheduler
     /// <summary>Runs the routine's first step at once, inside the call; later steps follow once per frame.</summary>
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = new Routine(owner, body, owner.Runtime.Clock.FrameCount);
         if (!body.MoveNext()) { r.Finished = true; return r; }
         _routines.Add(r);
         return r;
     }
 
-    internal void Step()
+    internal void Step(long frame)
     {
         _walk.Clear();
         _walk.AddRange(_routines);
         foreach (var r in _walk)
         {
-            if (r.Finished) continue;
+            if (r.Finished || r.StartFrame == frame) continue;
             if (r.Owner.Object.IsDestroyed || r.Owner.Object.DestroyQueued) { r.Finished = true; continue; }
             if (!r.Body.MoveNext()) r.Finished = true;
         }

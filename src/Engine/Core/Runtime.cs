@@ -75,7 +75,7 @@ public sealed class Runtime
         foreach (var c in _walk)
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
 
-        Routines.Step();
+        Routines.Step(Clock.FrameCount);
         Tweens.Step(Clock.DeltaTime);
         Shakes.Step(Clock.DeltaTime, Random);
         Audio.Update();
