@@ -29,11 +29,14 @@ public sealed partial class GameStart
         Runtime.FindIncludingInactive(FadeOutObjectName).SetActiveSafe(true);
     }
 
-    /// <summary>No section running, line 0.</summary>
+    /// <summary>No section running, line 0, no transition pending.</summary>
     public void ResetNovel()
     {
         NovelSlect.ClearSectionFlags();
         NovelMode.Index = 0;
+        // A transition line left through the menu keeps its flag; without this the next day would
+        // open with a stray transition that skips its line 0.
+        NovelMode.CGGoF = false;
     }
 
     /// <summary>
