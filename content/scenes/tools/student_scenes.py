@@ -57,15 +57,19 @@ WINDOW = dict(anchor=[0.5, 1], pos=[0, -340])
 
 def text_window(advance):
     return [
-        obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **WINDOW),
+        # The window and its labels in one group, which the back-text button hides to show the picture.
+        obj("TextBox", "panel", stretch=True, order=20, children=[
+            obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **WINDOW),
+            # Japanese lines go to qLabel, which wraps by Japanese line-break rules and reveals them letter
+            # by letter; its English twin shows the English line whole. AllNovel shows the one of the
+            # run's language.
+            obj("qLabel", "label", size=[940, 360], order=22,
+                components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel"), {"type": "TextFader"}], **WINDOW),
+            obj("qLabelE", "label", active=False, size=[940, 360], order=22,
+                components=[label("", 46, "UpperLeft", "#ffffff")], **WINDOW),
+        ]),
         obj("Next", "button", size=[1020, 440], order=21, tint="#ffffff00",
             components=[{"type": "Button", "OnClick": [advance]}], **WINDOW),
-        # Japanese lines go to qLabel, which wraps by Japanese line-break rules; its English twin shows
-        # the English line. AllNovel shows the one of the run's language.
-        obj("qLabel", "label", size=[940, 360], order=22,
-            components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel")], **WINDOW),
-        obj("qLabelE", "label", active=False, size=[940, 360], order=22,
-            components=[label("", 46, "UpperLeft", "#ffffff")], **WINDOW),
     ]
 
 
@@ -83,7 +87,7 @@ def menu_panel():
     return obj("MenuMode", "panel", active=False, size=[860, 760], order=40, tint="#000000d8", children=[
         obj("MenuHead", "label", pos=[0, -280], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
         button("MenuClose", ["NovelSlect.MenuClose"], "閉じる / Close", (0, -80), (600, 120)),
-        button("MenuTitle", ["GameStart.Title"], "タイトルへ / Title", (0, 100), (600, 120)),
+        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ / Title", (0, 100), (600, 120)),
     ])
 
 
@@ -102,8 +106,135 @@ def day3_choice():
     ]
 
 
+# ---- what the player stages --------------------------------------------------------------------
+# Every object NovelMode switches, in layers: backgrounds at the bottom, the black screen over them,
+# the heroine's pose with her expression on top of it, event pictures over the characters, diary
+# pages over those, then the text window, the buttons and choices, and the screen overlays on top.
+BACKGROUNDS = ["Kyoshitu", "KyoshituBoyake", "Yugure", "YugureSoto", "Ie", "Nizukuri", "Cafe", "Chika", "ChikaBoyake",
+               "Densha"]
+POSES = ["YokoU", "MaeU"]
+EXPRESSIONS = (
+    ["YAngry", "YAngryOp", "YFuan", "YFuanOp", "YSmile", "YSmileOp", "YSsmile", "YSsmileOp", "YSmile2"]
+    + ["MAngryOp", "MCry", "MCryOp", "MEyeClose", "MNomal", "MNomalOp", "MSadOp", "MSmile", "MSmileOp", "MSsmile",
+       "MSsmileOp"]
+    + ["UAngry", "UAngryOp", "UNomal", "USadOp", "USmile", "USmileOp", "USsmile", "USsmileOp", "UTere", "UTereOp",
+       "UBikkuri"]
+    + ["UYuraneOp", "UYuraneAn", "UYuraneAnOp", "UYuraneKurui", "UYuraneKuruiRight", "UYuraneKuruiLeft", "UYuraneSmile",
+       "UYuraneSmileOp", "UYuraneSmileOpRight", "UYuraneNiyariUp"]
+    + ["UZurozBoyake", "UZurozNikkori", "UZurozNikkoriE", "UZurozBikkuri", "UZurozBikkuriE"]
+)
+PICTURES = (
+    ["CG11", "CG12", "CG21", "CG31", "CG32", "CG33", "CG34", "CG311", "CG312", "CG313", "CG321", "CG322", "CG4"]
+    + [f"CG4{k}" for k in range(1, 6)]
+    + ["CG420", "CG421", "CG422", "CG423", "CG425", "CG426", "CG427", "CG428", "CG4210", "CG4211"]
+    + ["CG431", "CG432", "CG433", "CG435", "CG436", "CG437"]
+    + ["CGE2", "CGE11", "CGE12"] + [f"CGE2{k}" for k in range(1, 6)] + [f"CGE3{k}" for k in range(1, 4)]
+    + [f"CGE4{k}" for k in range(1, 6)] + [f"CGE5{k}" for k in range(1, 4)]
+)
+MUSIC = ["BGM1", "BGM2", "BGM3", "BGM4", "BGM5", "BGM6", "KyoufuBGM", "FuonBGM", "ShinBGM", "HeartBGM", "FireBGM",
+         "CafeBGM", "TimeBGM", "WaterBGM", "TaikutuBGM", "YakusokuBGM", "DenshaBGM", "BettrBGM", "NoukouBGM", "TitleBGM"]
+# Tracks laid over the main music, carried by the second carrier: in the days the day-3 opening theme
+# (it ends with the transition to the next picture) and the fire under the fear theme; in the extra
+# stories the water under the first scene and the heartbeat under the clock.
+SECOND_TRACKS = {"days": {"BGM2", "FireBGM"}, "extras": {"WaterBGM", "HeartBGM"}}
+SOUNDS = ["BookSE", "HeartSE", "MekuriSE", "AshigeriSE"]
+# Set on the player for the scenes that use them; no line switches them.
+UNUSED = {"Red": "overlay", "YEyeClose": "character", "YHappen": "character", "YNomal": "character",
+          "YNomalOp": "character", "MAngry": "character", "MEyeOp": "character", "MSad": "character",
+          "YFuan2": "character", "MSmile2": "character", "USad": "character", "UYurane": "character",
+          "UYuraneSmi": "character", "UYuraneEmiOp": "character", "UYuraneBikkuri": "character",
+          "UYuraneBikkuriOp": "character", "UYuraneKurui2": "character", "UYuraneNiyari": "character",
+          "UYuraneSmileOpUp": "character", "CG424": "picture", "CG434": "picture", "NizukuriSE": "sound"}
+DAY_CHOICES = ["Btn1", "Btn2", "Btn3"]
+EXTRA_CHOICES = [f"ExBtn{k}" for k in range(1, 7)]
+CHARACTER = dict(pos=[0, 80], size=[760, 1300])
+
+
+def music(name, second):
+    if second:
+        # The second carrier plays its own source as the scene sets it up.
+        return obj(name, "sound", active=False, components=[
+            {"type": "Sound2"}, {"type": "AudioSource", "Clip": name, "Loop": True, "Output": "BGM", "Volume": 0.5}])
+    # The main carrier takes its shared source from the object called "Sound" and fades it in to the
+    # scene's level; a second one started while one is live goes at once, and the live track plays on.
+    return obj(name, "sound", active=False, components=[{"type": "Sound"}], children=[
+        obj("Sound", "sound", components=[{"type": "AudioSource", "Clip": name, "Loop": True, "Output": "BGM", "Volume": 0}])])
+
+
+def answers(group, commands, texts):
+    kids = [button(f"{group}{chr(65 + k)}", commands[k] if isinstance(commands[0], list) else commands, text,
+                   (0, -90 + 180 * k), (860, 140), font=38) for k, text in enumerate(texts)]
+    return obj(group, "panel", active=False, pos=[0, -260], size=[900, 380], order=35, children=kids)
+
+
+def choice_groups():
+    groups = []
+    for g in DAY_CHOICES:
+        # Every choice of the days but the day-3 one goes on with the next line, whatever the answer.
+        groups.append(answers(g, ["NovelSlect.ExNext"], [f"{g} 選択肢1", f"{g} 選択肢2"]))
+        groups.append(answers(g + "E", ["NovelSlect.ExNext"], [f"{g}: answer 1", f"{g}: answer 2"]))
+    for g in EXTRA_CHOICES:
+        for suffix, texts in (("", [f"{g} 選択肢1", f"{g} 選択肢2"]), ("E", [f"{g}: answer 1", f"{g}: answer 2"])):
+            name = g + suffix
+            if g == "ExBtn2":
+                # Her friend answers with a smile, which starts the line's timed poses.
+                cmds = [f"ObjectSwitch.Off({name})", f"ObjectSwitch.On(UZurozNikkori{suffix})", "NovelSlect.ZurozSE"]
+            else:
+                # A choice line has no text to reveal: the label goes first, so one tap on an answer moves on.
+                cmds = ["ObjectSwitch.Off(qLabel)", "NovelSlect.ZurozSE", "NovelSlect.NextEx"]
+            groups.append(answers(name, cmds, texts))
+    return groups
+
+
+def overlay(name, order, tint, active=False, components=None):
+    return obj(name, "overlay", active=active, stretch=True, order=order, tint=tint, components=components)
+
+
+def player_objects(background):
+    """The backgrounds (the scene's own one on), characters, pictures, overlays, choices, music and
+    sound objects of the story, and the player itself with every reference."""
+    days = background == "Kyoshitu"
+    objects = []
+    if not days: objects.append(obj(background, "background", stretch=True, order=0))
+    objects += [obj(b, "background", active=days and b == "Kyoshitu", stretch=True, order=0) for b in BACKGROUNDS]
+    objects.append(overlay("Black", 2, "#000000"))
+    objects += [obj(p, "character", active=False, order=10, **CHARACTER) for p in POSES]
+    objects += [obj(e, "character", active=False, order=11, **CHARACTER) for e in EXPRESSIONS]
+    objects += [obj(p, "picture", active=False, stretch=True, order=15) for p in PICTURES]
+    objects += [obj(f"Nikki{k}", "page", active=False, pos=[0, -80], size=[900, 1240], order=16) for k in range(1, 4)]
+    objects.append(overlay("Chi", 17, "#a0000080"))
+    objects += [obj(n, kind, active=False, order=11 if kind == "character" else 15,
+                    components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
+                    **(CHARACTER if kind == "character" else {"stretch": True} if kind != "sound" else {}))
+                for n, kind in UNUSED.items()]
+    objects.append(obj("Usa", "label", active=False, anchor=[0.5, 1], pos=[450, -160], size=[70, 70], order=23,
+                       components=[label("▼", 44, color="#ffffff")]))
+    objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
+    objects += choice_groups()
+    # The picture transition covers the picture as it changes; the menu button stays above it.
+    objects.append(overlay("CGEnd", 25, "#000000e0"))
+    objects.append(overlay("Fade1", 50, "#000000ff", components=[{"type": "Fade", "fadeObj": "Fade1", "fadeTime": 1}]))
+    objects.append(overlay("Fade2", 51, "#00000000", components=[{"type": "FadeOut", "fadeObj": "Fade2", "fadeTime": 3}]))
+    objects.append(overlay("FadeOut", 52, "#00000000", components=[{"type": "FadeOut", "fadeObj": "FadeOut", "fadeTime": 2}]))
+    objects.append(overlay("Black2", 53, "#000000"))
+    second = SECOND_TRACKS["days" if days else "extras"]
+    objects += [music(m, m in second) for m in MUSIC]
+    objects += [obj(s, "sound", active=False, components=[{"type": "AudioSource", "Clip": s, "Output": "SE"}]) for s in SOUNDS]
+
+    refs = {n: n for n in ["Next", "Btn_Menu", "Btn_BackText", "Usa", "Fade1", "Fade2", "CGEnd", "Black", "Black2", "Chi"]}
+    for g in DAY_CHOICES + EXTRA_CHOICES + (["Btn4", "LastBtn"] if days else []):
+        refs[g] = g
+        refs[g + "E"] = g + "E"
+    for group in (BACKGROUNDS, POSES, EXPRESSIONS, PICTURES, MUSIC, SOUNDS, list(UNUSED)):
+        refs.update({n: n for n in group})
+    refs.update({f"Nikki{k}": f"Nikki{k}" for k in range(1, 4)})
+    objects.append(obj("Player", components=[
+        {"type": "NovelMode", "Text_": "qLabel", "Text_E": "qLabelE", "TextFader_": "qLabel", **refs}]))
+    return objects
+
+
 def story_scene(advance, background, choices):
-    objects = [obj(background, "background", stretch=True, order=0)]
+    objects = player_objects(background)
     objects += text_window(advance)
     objects += controls()
     if choices: objects += day3_choice()
@@ -111,8 +242,8 @@ def story_scene(advance, background, choices):
     objects.append(obj("SEZuroz", "sound", active=False,
                        components=[{"type": "AudioSource", "Clip": "SEZuroz", "Output": "SE"}]))
     objects.append(obj("System", components=[
-        {"type": "GameStart"},
-        {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz"},
+        {"type": "GameStart", "FadeOut": "FadeOut"},
+        {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz", "TextFader": "qLabel"},
         {"type": "AllNovel", "qLabel": "qLabel", "qLabelE": "qLabelE"},
     ]))
     return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}

@@ -1,0 +1,211 @@
+using YuraneDiary.Engine;
+
+namespace YuraneDiary.Tests;
+
+/// <summary>Plays story lines as a player does: taps the advance button or an answer, or waits while a timed line runs.</summary>
+internal static class StoryPlayer
+{
+    public static readonly string[] StoryScenes = ["Novel01", "Novel02", "Novel2", "Novel", "NovelEx"];
+
+    public static readonly string[] ChoiceGroups =
+        ["Btn1", "Btn2", "Btn3", "Btn4", "ExBtn1", "ExBtn2", "ExBtn3", "ExBtn4", "ExBtn5", "ExBtn6"];
+
+    /// <summary>Taps the advance button until the line changes: a first tap may only complete the reveal.</summary>
+    public static void TapNext(this TestGame g)
+    {
+        int loads = g.Loads.Count;
+        for (int i = 0; i < 4 && g.Loads.Count == loads; i++) g.Do("tap Next\nframes 1");
+        Assert.True(g.Loads.Count > loads, $"line {NovelMode.Index} did not move on after four taps");
+    }
+
+    /// <summary>The active answer group of a choice line, in the run's language, or null.</summary>
+    public static string? ActiveChoice(this TestGame g)
+    {
+        string suffix = TitleCode.EigoOn == 1 ? "E" : "";
+        foreach (var c in ChoiceGroups)
+            if (g.IsActive(c + suffix)) return c + suffix;
+        return g.IsActive("LastBtn" + suffix) ? "LastBtn" + suffix : null;
+    }
+}
+
+/// <summary>How one line of a section moved on.</summary>
+/// <param name="How">"tap", "choice" (an answer was tapped) or "timed" (the line moved on by itself).</param>
+/// <param name="FirstInput">Seconds from the line's start until it could first be tapped or answered.</param>
+/// <param name="Total">Seconds from the line's start to the next load.</param>
+/// <param name="MusicLive">Whether a main music carrier lived right after the next load.</param>
+/// <param name="Seen">Which watched objects were active on the line's first frame.</param>
+public sealed record PlayedLine(int Line, string How, double FirstInput, double Total, bool MusicLive, Dictionary<string, bool> Seen)
+{
+    public override string ToString() => $"line {Line}: {How}, input after {FirstInput:0.00} s, next line after {Total:0.00} s";
+}
+
+/// <summary>The Student Edition player: staging, timed lines, section ends and the return to the title, through the runner.</summary>
+public class StudentPlayerTests
+{
+    private const double Frame = 1 / 60.0;
+
+    // The scenes a section ends in, reduced to a name: what they do is theirs to test.
+    private static readonly string[] Destinations = ["Diary", "End", "QuenraCredit", "LastCredit", "LastCredit2"];
+
+    private static TestGame NewGame(string language = "ja", Action<FileStore>? store = null)
+    {
+        var lib = new SceneLibrary(GameSession.Registry, Path.Combine(ContentLocator.Find(), "scenes"));
+        foreach (var d in Destinations) lib.Register(d, """{ "objects": [ { "name": "Here", "kind": "label" } ] }""");
+        return new TestGame(language, store, scenes: lib);
+    }
+
+    private static void SetSection(string flag) => typeof(NovelSlect).GetField(flag)!.SetValue(null, true);
+
+    private static string[] SetFlags() =>
+        typeof(NovelSlect).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(bool) && f.Name != nameof(NovelSlect.select) && (bool)f.GetValue(null)!)
+            .Select(f => f.Name).ToArray();
+
+    /// <summary>Starts a section at a line the way its predecessor does: flags, line, a load of the section's scene.</summary>
+    private static void StartAt(TestGame g, string flag, int line = 0, string? scene = null)
+    {
+        g.Do("frames 1");
+        NovelSlect.ClearSectionFlags();
+        SetSection(flag);
+        NovelMode.Index = line;
+        g.Do($"load {scene ?? (flag.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 1");
+    }
+
+    private static readonly string[] Watched = ["Next", "Btn_Menu", "Btn_BackText", "Usa", "CGEnd", "Fade1", "Black"];
+
+    /// <summary>Plays the current section to its end: every line tapped, answered or waited out. Call it right after a load.</summary>
+    private static List<PlayedLine> PlaySection(TestGame g)
+    {
+        var section = NovelMode.CurrentSection();
+        var played = new List<PlayedLine>();
+        while (NovelMode.CurrentSection() == section && StoryPlayer.StoryScenes.Contains(g.Scene))
+        {
+            int line = NovelMode.Index, loads = g.Loads.Count;
+            long start = g.Runtime.Clock.FrameCount;
+            // The staging and the line's first frame step.
+            g.Frames(1);
+            var seen = Watched.ToDictionary(n => n, g.IsActive);
+            string how = "timed";
+            double firstInput = 0;
+            while (g.Loads.Count == loads)
+            {
+                Assert.True(g.Runtime.Clock.FrameCount - start < 60 * 30, $"{section} line {line} is stuck");
+                double now = (g.Runtime.Clock.FrameCount - start) * Frame;
+                if (g.ActiveChoice() is { } choice)
+                {
+                    (how, firstInput) = ("choice", now);
+                    g.Do($"tap {choice}A\nframes 1");
+                }
+                else if (g.IsActive("Next"))
+                {
+                    if (how != "tap") (how, firstInput) = ("tap", now);
+                    g.TapNext();
+                }
+                else g.Frames(1);
+            }
+            played.Add(new PlayedLine(line, how, firstInput, (g.Runtime.Clock.FrameCount - start) * Frame, Sound.instance is not null, seen));
+            // Through the pass-through to the extra-story scene.
+            if (g.Scene == "Chash") g.Frames(1);
+        }
+        return played;
+    }
+
+    public sealed record Route(string Flag, (int Line, string How, double Seconds)[] Special, string EndScene,
+        string[] EndFlags, int EndIndex, int? DiaryPage, string? Key)
+    {
+        public override string ToString() => Flag;
+    }
+
+    private const string Tr = "transition", Held = "held", Auto = "automatic", End = "end", Choice = "choice";
+
+    // Every section from line 0: the lines that do not simply wait for a tap, and where the section ends.
+    public static TheoryData<Route> Routes => new()
+    {
+        new("St1", [(13, Choice, 0), (22, Tr, 1.5), (23, Held, 4), (30, Choice, 0), (38, Choice, 0), (41, End, 3.5)],
+            "Diary", ["St1"], 41, 0, null),
+        new("St2", [(16, Tr, 1.5), (17, Held, 4), (21, End, 3.5)], "Diary", ["St2"], 21, 3, null),
+        new("St3", [(14, Auto, 3.5), (18, Tr, 1.5), (19, Held, 4), (33, Choice, 0)], "Novel01", ["St31"], 0, null, null),
+        new("St31", [(6, Tr, 1.5), (7, Held, 4), (14, Auto, 3.5), (33, End, 3.5)], "End", ["St31"], 33, null, null),
+        new("St32", [(2, Tr, 1.5), (12, End, 3.5)], "End", ["St32"], 12, null, null),
+        new("St33", [(4, Tr, 1.5), (11, Auto, 3.5), (15, End, 3.5)], "End", ["St33"], 15, null, null),
+        new("St41", [(10, Auto, 3.5), (28, Tr, 1.5), (29, Held, 4), (46, End, 3.5)], "Diary", ["St41"], 46, 7, null),
+        new("St411", [(2, Tr, 1.5), (3, Held, 4), (15, End, 4)], "QuenraCredit", [], 0, null, "Bunki1"),
+        new("St42", [(7, Tr, 1.5), (8, Held, 4), (11, Auto, 3.5), (34, Tr, 1.5), (35, Held, 4), (64, End, 3.5)],
+            "Diary", ["St42"], 64, 13, "Bunki2"),
+        new("St43", [(14, Choice, 0), (30, Choice, 0), (41, Auto, 3.5), (51, "hold", 10), (69, End, 3.5)],
+            "Novel01", ["St432"], 0, null, null),
+        new("St432", [(22, Tr, 1.5), (23, Held, 4), (39, Tr, 1.5), (40, Held, 4), (46, End, 5)],
+            "LastCredit", [], 46, null, "Bunki3"),
+        new("Ex11", [(29, End, 3.5)], "NovelEx", ["Ex12"], 0, null, null),
+        new("Ex12", [(8, Tr, 1.5), (9, Held, 4), (13, Held, 4), (19, Choice, 0), (31, "tap after", 7), (36, "choice, then", 11),
+                (40, "poses", 6), (48, Auto, 3.5), (49, Held, 4), (62, End, 3.5)], "LastCredit2", ["Ex12"], 62, null, null),
+        new("Ex21", [(2, Auto, 3.5), (7, Choice, 0), (16, Tr, 1.5), (17, Held, 4), (19, Choice, 0), (30, Auto, 3.5), (44, End, 3.5)],
+            "NovelEx", ["Ex22"], 0, null, null),
+        new("Ex22", [(1, Tr, 1.5), (2, Held, 4), (15, Choice, 0), (25, Auto, 3.5), (26, Held, 4), (32, Choice, 0), (42, Auto, 3.5),
+                (43, Held, 4), (64, Tr, 1.5), (65, Held, 4), (73, "card", 3), (74, "at once", 0)], "LastCredit", ["Ex22"], 74, null, null),
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Every_section_plays_from_line_0_to_its_end_with_its_timed_lines(Route route)
+    {
+        using var g = NewGame();
+        StartAt(g, route.Flag);
+        DiaryMode.Index = -1;
+        var played = PlaySection(g);
+
+        // Every line was played once, in order, up to the last one played.
+        int last = route.Special.Max(s => s.Line);
+        Assert.Equal(Enumerable.Range(0, played.Count), played.Select(p => p.Line));
+        Assert.Equal(last, played[^1].Line);
+
+        var special = route.Special.ToDictionary(s => s.Line);
+        foreach (var p in played)
+        {
+            if (!special.TryGetValue(p.Line, out var s))
+            {
+                // An ordinary line can be tapped on its first frame.
+                Assert.True(p.How == "tap" && p.FirstInput <= Frame * 1.5, $"{route.Flag} {p}: expected a tap on the first frame");
+                continue;
+            }
+            string expectedHow = s.How switch { Choice => "choice", "tap after" => "tap", "choice, then" => "choice", _ => "timed" };
+            Assert.True(p.How == expectedHow, $"{route.Flag} {p}: expected {s.How}");
+            double seconds = s.How switch { Choice => p.FirstInput, "tap after" => p.FirstInput, _ => p.Total };
+            Assert.True(Math.Abs(seconds - s.Seconds) <= 2.5 * Frame, $"{route.Flag} {p}: expected {s.How} of {s.Seconds} s");
+            switch (s.How)
+            {
+                case Tr:
+                    // Only the advance button goes: the menu stays usable.
+                    Assert.True(p.Seen["CGEnd"] && !p.Seen["Next"] && p.Seen["Btn_Menu"], $"{route.Flag} {p}: transition screen");
+                    break;
+                case Held:
+                    Assert.True(p.Seen["Fade1"] && !p.Seen["Next"] && !p.Seen["Btn_Menu"] && !p.Seen["Btn_BackText"] && !p.Seen["Usa"],
+                        $"{route.Flag} {p}: held picture screen");
+                    break;
+                case Auto or End or "hold" or "card":
+                    Assert.False(p.Seen["Next"], $"{route.Flag} {p}: a tap must not intervene");
+                    break;
+                case Choice:
+                    Assert.False(p.Seen["Next"] || p.Seen["Btn_Menu"], $"{route.Flag} {p}: a choice hides the advance and menu buttons");
+                    break;
+            }
+            // An automatic step takes the old music with it; the held line of day 4 keeps it.
+            if (s.How == Auto) Assert.False(p.MusicLive, $"{route.Flag} {p}: the music should be gone");
+            if (s.How == "hold") Assert.True(p.MusicLive, $"{route.Flag} {p}: the music should play on");
+        }
+
+        Assert.Equal(route.EndScene, g.Scene);
+        Assert.Equal(route.EndFlags, SetFlags());
+        Assert.Equal(route.EndIndex, NovelMode.Index);
+        Assert.Equal(route.DiaryPage ?? -1, DiaryMode.Index);
+        foreach (var key in new[] { "Bunki1", "Bunki2", "Bunki3" })
+            Assert.Equal(key == route.Key ? 2 : 0, g.Store.GetInt(key));
+        if (route.Key is not null)
+        {
+            // Committed: a fresh read of the file sees it.
+            var stored = new FileStore(Path.Combine(g.DataFolder, GameSession.StoreFileName), new RecordingLog());
+            Assert.Equal(2, stored.GetInt(route.Key));
+        }
+        Assert.Empty(g.Log.Errors);
+    }
+}
