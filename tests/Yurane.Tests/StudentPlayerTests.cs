@@ -10,12 +10,39 @@ internal static class StoryPlayer
     public static readonly string[] ChoiceGroups =
         ["Btn1", "Btn2", "Btn3", "Btn4", "ExBtn1", "ExBtn2", "ExBtn3", "ExBtn4", "ExBtn5", "ExBtn6"];
 
-    /// <summary>Taps the advance button until the line changes: a first tap may only complete the reveal.</summary>
+    /// <summary>
+    /// Taps the advance button until the line changes (a first tap may only complete the reveal), then
+    /// runs the next line's first frame, so that what it shows is on screen.
+    /// </summary>
     public static void TapNext(this TestGame g)
     {
         int loads = g.Loads.Count;
-        for (int i = 0; i < 4 && g.Loads.Count == loads; i++) g.Do("tap Next\nframes 1");
+        for (int i = 0; i < 4 && g.Loads.Count == loads; i++)
+        {
+            Assert.True(g.IsActive("Next"), $"{NovelMode.CurrentSection()} line {NovelMode.Index}: the advance button went away after {i} taps");
+            g.Do("tap Next\nframes 1");
+        }
         Assert.True(g.Loads.Count > loads, $"line {NovelMode.Index} did not move on after four taps");
+        g.Settle();
+    }
+
+    /// <summary>One frame; when it loaded a scene, also the new scene's first frame (through a pass-through).</summary>
+    public static void WaitFrame(this TestGame g)
+    {
+        int loads = g.Loads.Count;
+        g.Frames(1);
+        if (g.Loads.Count > loads) g.Settle();
+    }
+
+    /// <summary>After a load: frames until one passes without loading, so the scene on screen has started.</summary>
+    public static void Settle(this TestGame g)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            int loads = g.Loads.Count;
+            g.Frames(1);
+            if (g.Loads.Count == loads) return;
+        }
     }
 
     /// <summary>The active answer group of a choice line, in the run's language, or null.</summary>
@@ -65,15 +92,17 @@ public class StudentPlayerTests
     private static void StartAt(TestGame g, string flag, int line = 0, string? scene = null)
     {
         g.Do("frames 1");
+        // As the screen that starts a section does: its own music goes first.
+        Sound.DeleteInstance();
         NovelSlect.ClearSectionFlags();
         SetSection(flag);
         NovelMode.Index = line;
-        g.Do($"load {scene ?? (flag.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 1");
+        g.Do($"load {scene ?? (flag.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 2");
     }
 
     private static readonly string[] Watched = ["Next", "Btn_Menu", "Btn_BackText", "Usa", "CGEnd", "Fade1", "Black"];
 
-    /// <summary>Plays the current section to its end: every line tapped, answered or waited out. Call it right after a load.</summary>
+    /// <summary>Plays the current section to its end: every line tapped, answered or waited out. Call it after a line's first frame.</summary>
     private static List<PlayedLine> PlaySection(TestGame g)
     {
         var section = NovelMode.CurrentSection();
@@ -81,10 +110,14 @@ public class StudentPlayerTests
         while (NovelMode.CurrentSection() == section && StoryPlayer.StoryScenes.Contains(g.Scene))
         {
             int line = NovelMode.Index, loads = g.Loads.Count;
-            long start = g.Runtime.Clock.FrameCount;
-            // The staging and the line's first frame step.
-            g.Frames(1);
+            long start = g.Runtime.Clock.FrameCount - 1;
+            // What the line shows on its first frame: the staging ran, then one frame step.
             var seen = Watched.ToDictionary(n => n, g.IsActive);
+            // Every track the line starts is the live one of its carrier, not a duplicate thrown away.
+            foreach (var step in NovelStaging.StepsOf(section, line))
+                if (step.Kind == StageKind.On && step.Target!.Contains("BGM"))
+                    Assert.True(Sound.instance?.Object.Name == step.Target || Sound2.Instance?.Object.Name == step.Target,
+                        $"{section} line {line}: {step.Target} is not heard (main: {Sound.instance?.Object.Name}, second: {Sound2.Instance?.Object.Name})");
             string how = "timed";
             double firstInput = 0;
             while (g.Loads.Count == loads)
@@ -93,19 +126,19 @@ public class StudentPlayerTests
                 double now = (g.Runtime.Clock.FrameCount - start) * Frame;
                 if (g.ActiveChoice() is { } choice)
                 {
-                    (how, firstInput) = ("choice", now);
+                    (how, firstInput) = ("choice", now - Frame);
                     g.Do($"tap {choice}A\nframes 1");
                 }
                 else if (g.IsActive("Next"))
                 {
-                    if (how != "tap") (how, firstInput) = ("tap", now);
+                    if (how != "tap") (how, firstInput) = ("tap", now - Frame);
                     g.TapNext();
                 }
                 else g.Frames(1);
             }
-            played.Add(new PlayedLine(line, how, firstInput, (g.Runtime.Clock.FrameCount - start) * Frame, Sound.instance is not null, seen));
-            // Through the pass-through to the extra-story scene.
-            if (g.Scene == "Chash") g.Frames(1);
+            double total = (g.Runtime.Clock.FrameCount - start - (how == "tap" ? 1 : 0)) * Frame;
+            played.Add(new PlayedLine(line, how, firstInput, total, Sound.instance is not null, seen));
+            if (how != "tap") g.Settle();
         }
         return played;
     }
@@ -142,7 +175,7 @@ public class StudentPlayerTests
         new("Ex21", [(2, Auto, 3.5), (7, Choice, 0), (16, Tr, 1.5), (17, Held, 4), (19, Choice, 0), (30, Auto, 3.5), (44, End, 3.5)],
             "NovelEx", ["Ex22"], 0, null, null),
         new("Ex22", [(1, Tr, 1.5), (2, Held, 4), (15, Choice, 0), (25, Auto, 3.5), (26, Held, 4), (32, Choice, 0), (42, Auto, 3.5),
-                (43, Held, 4), (64, Tr, 1.5), (65, Held, 4), (73, "card", 3), (74, "at once", 0)], "LastCredit", ["Ex22"], 74, null, null),
+                (43, Held, 4), (64, Tr, 1.5), (65, Held, 4), (73, "card", 3)], "LastCredit", ["Ex22"], 74, null, null),
     };
 
     [Theory]
@@ -165,7 +198,7 @@ public class StudentPlayerTests
             if (!special.TryGetValue(p.Line, out var s))
             {
                 // An ordinary line can be tapped on its first frame.
-                Assert.True(p.How == "tap" && p.FirstInput <= Frame * 1.5, $"{route.Flag} {p}: expected a tap on the first frame");
+                Assert.True(p.How == "tap" && p.FirstInput < Frame / 2, $"{route.Flag} {p}: expected a tap on the first frame");
                 continue;
             }
             string expectedHow = s.How switch { Choice => "choice", "tap after" => "tap", "choice, then" => "choice", _ => "timed" };

@@ -86,7 +86,7 @@ public class StudentScriptTests
         Assert.Equal(["St1"], SetSectionFlags());
         Assert.Equal(0, NovelMode.Index);
 
-        g.Do("tap Next\nframes 1");
+        g.TapNext();
         Assert.Equal(1, NovelMode.Index);
         Assert.Equal(Line("List1", 1), StoryText(g));
         Assert.Equal("LightImpact", g.Haptics.Requests.Last());
@@ -139,7 +139,7 @@ public class StudentScriptTests
         Assert.Equal([flag], SetSectionFlags());
         Assert.Equal(Line(flag, 0), StoryText(g));
 
-        g.Do("tap Next\nframes 1");
+        g.TapNext();
         Assert.Equal("NovelEx", g.Scene);
         Assert.Equal(Line(flag, 1), StoryText(g));
     }
@@ -177,10 +177,13 @@ public class StudentScriptTests
     {
         using var g = new TestGame(store: s => s.SetInt("Chapter", 2));
         g.Do("frames 1\ntap Chapter3\nwait 3.2");
-        for (int i = 0; i < 33; i++) g.Do("tap Next\nframes 1");
+        // Taps, and waits while the day's timed lines run.
+        while (NovelMode.Index < 33)
+            if (g.IsActive("Next")) g.TapNext(); else g.WaitFrame();
         Assert.Equal(33, NovelMode.Index);
         Assert.Equal(Line("List3", 33), StoryText(g));
-        // The player shows the answers on this line; here the test does.
+        // The player shows the first two answers on this line; the third needs both other endings, so here the test shows it.
+        Assert.True(g.IsActive("Btn4"));
         g.Find(group)!.SetActive(true);
         g.Do($"tap {answer}\nframes 1");
         Assert.Equal("Novel01", g.Scene);
@@ -282,7 +285,7 @@ public class StudentScriptTests
         g.Do("tap Auto");
         Assert.True(NovelMode.AutoF);
         Assert.False(g.IsActive("Auto"));
-        g.Do("tap Next\nframes 2");
+        g.TapNext();
         Assert.True(NovelMode.AutoF);
         Assert.False(g.IsActive("Auto"));   // the new line shows that auto is still on
         g.Do("tap AutoOff");
