@@ -81,6 +81,10 @@ public class StudentPlayerTests
         return new TestGame(language, store, scenes: lib);
     }
 
+    private static readonly StudentTextPack Texts = StudentTextPack.ForFolder(ContentLocator.Find());
+
+    private static string ListOf(string flag) => flag switch { "St43" => "List431", _ when flag.StartsWith("St") => "List" + flag[2..], _ => flag };
+
     private static void SetSection(string flag) => typeof(NovelSlect).GetField(flag)!.SetValue(null, true);
 
     private static string[] SetFlags() =>
@@ -240,5 +244,76 @@ public class StudentPlayerTests
             Assert.Equal(2, stored.GetInt(route.Key));
         }
         Assert.Empty(g.Log.Errors);
+    }
+
+    // ---- the day-3 choice ----------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("ja", 2, 2, true)]
+    [InlineData("ja", 2, 1, false)]
+    [InlineData("ja", 1, 2, false)]
+    [InlineData("ja", 0, 0, false)]
+    [InlineData("en", 2, 2, true)]
+    [InlineData("en", 1, 2, false)]
+    public void Day_3_line_33_offers_the_third_answer_only_after_both_other_endings(string language, int bunki1, int bunki2, bool third)
+    {
+        using var g = NewGame(language, s => { s.SetInt("Bunki1", bunki1); s.SetInt("Bunki2", bunki2); });
+        StartAt(g, "St3", 32);
+        g.TapNext();
+        Assert.Equal(33, NovelMode.Index);
+        string e = language == "en" ? "E" : "", other = language == "en" ? "" : "E";
+        Assert.True(g.IsActive("Btn4" + e));
+        Assert.Equal(third, g.IsActive("LastBtn" + e));
+        Assert.False(g.IsActive("Btn4" + other) || g.IsActive("LastBtn" + other));
+        Assert.False(g.IsActive("Next") || g.IsActive("Btn_Menu"));
+        Assert.Null(Sound.instance);
+        g.Wait(5);
+        Assert.Equal(33, NovelMode.Index);   // the choice waits for its answer
+
+        g.Do(third ? $"tap LastBtn{e}A\nframes 2" : $"tap Btn4{e}B\nframes 2");
+        Assert.Equal([third ? "St33" : "St32"], SetFlags());
+        Assert.Equal(0, NovelMode.Index);
+    }
+
+    // ---- English -------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("St1", 1)]
+    [InlineData("St3", 20)]
+    [InlineData("St43", 2)]
+    [InlineData("Ex12", 20)]
+    [InlineData("Ex22", 72)]
+    public void In_English_every_line_shows_whole_at_once_and_one_tap_advances(string flag, int line)
+    {
+        using var g = NewGame("en");
+        StartAt(g, flag, line);
+        var reveal = g.Find("qLabel")!.GetComponent<TextFader>()!;
+        Assert.False(reveal.Enabled);
+        Assert.True(g.IsActive("Usa"));
+        var shown = g.Find("qLabelE")!.GetComponent<Label>()!;
+        Assert.True(g.IsActive("qLabelE"));
+        Assert.Equal(Texts.Get(ListOf(flag), TextLanguage.English)[line], shown.Text);
+        Assert.Equal(shown.Text.Length, shown.GetGeometry().QuadCount);   // every letter is drawn
+
+        int loads = g.Loads.Count;
+        g.Do("tap Next\nframes 1");
+        Assert.Equal(loads + 1, g.Loads.Count);
+        Assert.Equal(line + 1, NovelMode.Index);
+    }
+
+    [Fact]
+    public void In_Japanese_a_line_comes_in_letter_by_letter_and_the_first_tap_only_completes_it()
+    {
+        using var g = NewGame();
+        StartAt(g, "St1", 1);
+        var reveal = g.Find("qLabel")!.GetComponent<TextFader>()!;
+        Assert.True(reveal.Enabled);
+        Assert.False(g.IsActive("Usa"));
+        g.Do("tap Next\nframes 1");
+        Assert.Equal(1, NovelMode.Index);
+        Assert.False(reveal.Enabled);
+        Assert.True(g.IsActive("Usa"));
+        g.Do("tap Next\nframes 1");
+        Assert.Equal(2, NovelMode.Index);
     }
 }

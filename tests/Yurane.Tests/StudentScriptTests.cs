@@ -1,10 +1,6 @@
-using System.Text.Json.Nodes;
 using YuraneDiary.Engine;
 
 namespace YuraneDiary.Tests;
-
-/// <summary>Stands in for the letter-by-letter reveal: on while a line is still coming in.</summary>
-public sealed class FakeReveal : Component { }
 
 /// <summary>The Student Edition's start commands, intros, story commands and branch steps, played from the title.</summary>
 public class StudentScriptTests
@@ -17,7 +13,7 @@ public class StudentScriptTests
     /// <summary>The shipped scenes plus fixtures, with the test components known.</summary>
     private static SceneLibrary ScenesWith(params (string Name, string Json)[] fixtures)
     {
-        var lib = new SceneLibrary(new ComponentRegistry(typeof(GameSession).Assembly, typeof(FakeReveal).Assembly), Path.Combine(Content, "scenes"));
+        var lib = new SceneLibrary(new ComponentRegistry(typeof(GameSession).Assembly, typeof(StudentScriptTests).Assembly), Path.Combine(Content, "scenes"));
         foreach (var (n, j) in fixtures) lib.Register(n, j);
         return lib;
     }
@@ -237,24 +233,13 @@ public class StudentScriptTests
         Assert.Equal(haptics, g.Haptics.Requests.Count);
     }
 
-    private static string StoryWithReveal()
-    {
-        var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "scenes", "Novel01.json")))!;
-        var objects = scene["objects"]!.AsArray();
-        objects.Add(JsonNode.Parse("""{ "name": "Reveal", "components": [ { "type": "FakeReveal" } ] }"""));
-        foreach (var o in objects)
-            if ((string?)o!["name"] == "System")
-                foreach (var c in o["components"]!.AsArray())
-                    if ((string?)c!["type"] == "NovelSlect") c["TextFader"] = "Reveal";
-        return scene.ToJsonString();
-    }
-
     [Fact]
     public void Next_during_the_reveal_only_completes_the_line_and_ExNext_advances_regardless()
     {
-        using var g = new TestGame(scenes: ScenesWith(("Novel01", StoryWithReveal())));
-        g.Do("frames 1\ntap Chapter1\nwait 3.2\nload Novel01\nframes 1");
-        var reveal = g.Runtime.FindComponent<FakeReveal>()!;
+        using var g = new TestGame();
+        g.Do("frames 1\ntap Chapter1\nwait 3.2\nload Novel01\nframes 2");
+        var reveal = g.Runtime.FindComponent<TextFader>()!;
+        Assert.True(reveal.Enabled);
 
         g.Do("tap Next\nframes 1");
         Assert.False(reveal.Enabled);
@@ -264,13 +249,15 @@ public class StudentScriptTests
         Assert.Equal(1, NovelMode.Index);
 
         // A fresh line reveals again; ExNext does not wait for it.
-        Assert.True(g.Runtime.FindComponent<FakeReveal>()!.Enabled);
+        g.Do("frames 1");
+        Assert.True(g.Runtime.FindComponent<TextFader>()!.Enabled);
         g.Do("call NovelSlect.ExNext\nframes 1");
         Assert.Equal(2, NovelMode.Index);
         Assert.Equal(Line("List1", 2), StoryText(g));
 
         // Opening the menu also completes the line.
-        var fresh = g.Runtime.FindComponent<FakeReveal>()!;
+        g.Do("frames 1");
+        var fresh = g.Runtime.FindComponent<TextFader>()!;
         g.Do("call NovelSlect.MenuOpen");
         Assert.False(fresh.Enabled);
     }
