@@ -316,4 +316,225 @@ public class StudentPlayerTests
         g.Do("tap Next\nframes 1");
         Assert.Equal(2, NovelMode.Index);
     }
+
+    // ---- the return to the title ---------------------------------------------------------------
+
+    [Theory]
+    [InlineData("St1", 5, 3.5)]
+    [InlineData("Ex21", 10, 3.5)]
+    // A transition leaves the menu usable and moves on after 1.5 s; the next line counts afresh.
+    [InlineData("St1", 22, 5)]
+    // On an automatic step the title request and the step count the same timer down: it runs out twice as fast.
+    [InlineData("St31", 14, 1.75)]
+    public void The_menus_title_button_returns_to_the_title_after_its_delay(string flag, int line, double seconds)
+    {
+        using var g = NewGame();
+        StartAt(g, flag, line);
+        g.Do("frames 1\ntap Btn_Menu\ntap MenuTitle");
+        Assert.True(GameStart.TitleF);
+        Assert.True(g.IsActive("FadeOut"));
+        Assert.NotNull(Sound.instance ?? (object?)Sound2.Instance ?? "no music on this line");
+        long start = g.Runtime.Clock.FrameCount;
+        while (g.Scene != "Title") { g.Frames(1); Assert.True(g.Runtime.Clock.FrameCount - start < 600, "no return to the title"); }
+        Assert.InRange((g.Runtime.Clock.FrameCount - start) * Frame, seconds - 2.5 * Frame, seconds + 2.5 * Frame);
+        Assert.False(GameStart.TitleF);
+        Assert.Null(Sound2.Instance);
+        // The story's carrier is gone: what plays now is the title's own.
+        Assert.True(Sound.instance is null || Sound.instance.Object.Name == "Sound");
+    }
+
+    [Fact]
+    public void A_transition_left_through_the_menu_does_not_carry_over_into_the_next_start()
+    {
+        using var g = NewGame(store: s => s.SetInt("Chapter", 1));
+        StartAt(g, "St1", 21);
+        g.TapNext();
+        Assert.Equal(22, NovelMode.Index);
+        Assert.True(NovelMode.CGGoF);
+        Assert.True(g.IsActive("CGEnd"));
+
+        // Straight back to the title, before the transition has ended.
+        g.Do("tap Btn_Menu\ncall GameStart.Title\nframes 1");
+        Assert.Equal("Title", g.Scene);
+        Assert.True(NovelMode.CGGoF);
+        g.Do("frames 1\ntap Chapter2\nwait 3.2");
+        Assert.Equal("Novel01", g.Scene);
+        Assert.Equal(["St2"], SetFlags());
+        Assert.False(NovelMode.CGGoF);
+        // Day 2 opens on its line 0 and waits there for a tap.
+        g.Wait(2);
+        Assert.Equal(0, NovelMode.Index);
+        Assert.False(g.IsActive("CGEnd"));
+        Assert.True(g.IsActive("Next"));
+    }
+
+    [Fact]
+    public void Every_start_command_clears_a_pending_transition()
+    {
+        using var g = NewGame();
+        g.Do("frames 1");
+        foreach (var command in new[] { "NovelScene", "NovelScene2", "NovelScene3", "NovelScene41", "NovelScene42", "NovelScene43", "NovelSceneEx1", "NovelSceneEx2" })
+        {
+            NovelMode.CGGoF = true;
+            g.Do($"call GameStart.{command}");
+            Assert.False(NovelMode.CGGoF, command);
+        }
+    }
+
+    // ---- staging -------------------------------------------------------------------------------
+
+    public static TheoryData<string, int, string[], string[]> StagedLines => new()
+    {
+        // section, line, on, off (each checked on the line's first frame)
+        { "St1", 0, ["Fade1", "BGM1", "Kyoshitu"], ["YokoU", "MaeU", "CGEnd"] },
+        { "St1", 5, ["YokoU", "YFuan"], ["MaeU", "YSmile"] },
+        { "St1", 13, ["Btn1"], ["Btn1E", "Next", "Btn_Menu"] },
+        { "St1", 24, ["CG11"], ["CG12", "YokoU"] },
+        { "St2", 11, ["MaeU", "YSmile2"], ["YokoU"] },
+        { "St3", 20, ["Yugure", "CG31"], ["YokoU"] },
+        { "St31", 25, ["Ie", "Nikki1", "Black"], ["Yugure"] },
+        { "St41", 30, ["Nizukuri", "Black", "Nikki2"], [] },
+        { "St411", 1, ["Black", "CG4"], ["CG41"] },
+        { "St42", 24, ["MaeU", "MSadOp"], ["MSmile"] },
+        { "St42", 41, ["CG428"], ["CG423", "CG421"] },
+        { "St43", 11, [], ["USmileOp", "USmile", "UAngry", "UAngryOp", "UTere"] },
+        { "St43", 16, ["USsmile"], ["USmileOp"] },
+        { "St432", 41, ["Yugure", "CG437"], ["CG436"] },
+        { "Ex11", 17, ["Cafe", "UTereOp"], ["Black"] },
+        { "Ex12", 19, ["ExBtn1"], ["Next", "Btn_Menu", "Usa"] },
+        { "Ex12", 44, ["Chika", "Chi"], [] },
+        { "Ex21", 7, ["ExBtn3"], ["Btn_BackText", "Next"] },
+        { "Ex22", 70, ["CGE51", "CGE52"], ["CGE53"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(StagedLines))]
+    public void A_line_shows_what_stands_on_it(string flag, int line, string[] on, string[] off)
+    {
+        using var g = NewGame();
+        StartAt(g, flag, line);
+        foreach (var o in on) Assert.True(g.IsActive(o), $"{flag} line {line}: {o} should be on");
+        foreach (var o in off) Assert.False(g.IsActive(o), $"{flag} line {line}: {o} should be off");
+    }
+
+    [Theory]
+    [InlineData("St3", 20, new[] { "Kyoshitu" }, false)]
+    [InlineData("St41", 8, new[] { "Kyoshitu" }, true)]
+    [InlineData("St41", 39, new[] { "Nikki2", "Btn_Menu", "Usa" }, false)]
+    [InlineData("St42", 27, new[] { "Kyoshitu" }, false)]
+    [InlineData("St42", 28, new string[0], true)]
+    [InlineData("St432", 18, new string[0], true)]
+    [InlineData("Ex12", 15, new[] { "CGE2" }, false)]
+    [InlineData("Ex12", 44, new[] { "Chi" }, true)]
+    [InlineData("Ex21", 15, new[] { "Yugure" }, false)]
+    public void Shakes_and_vibrations_start_with_their_line(string flag, int line, string[] shaken, bool vibrates)
+    {
+        using var g = NewGame();
+        StartAt(g, flag, line);
+        foreach (var o in shaken) Assert.True(g.Runtime.Shakes.IsShaking(g.Find(o)!), $"{o} should shake");
+        Assert.Equal(shaken.Length, g.Runtime.Shakes.Started);
+        Assert.Equal(vibrates ? 1 : 0, g.Haptics.Requests.Count(r => r == "Vibrate500"));
+    }
+
+    [Theory]
+    [InlineData("St1", 0, 1)]
+    [InlineData("St1", 1, 0)]
+    [InlineData("St33", 0, 1)]     // the row's own release and the section start's are one
+    [InlineData("St41", 16, 1)]
+    [InlineData("St42", 23, 1)]
+    [InlineData("Ex21", 0, 1)]
+    [InlineData("Ex21", 3, 0)]
+    public void Assets_no_longer_in_use_are_released_at_section_starts_and_the_named_lines(string flag, int line, int releases)
+    {
+        using var g = NewGame();
+        g.Do("frames 1");   // the title releases on its own start
+        int before = g.Runtime.Assets.ReleaseCount;
+        StartAt(g, flag, line);
+        Assert.Equal(releases, g.Runtime.Assets.ReleaseCount - before);
+    }
+
+    [Fact]
+    public void The_ending_card_of_the_second_extra_story_stands_upper_centre_and_the_last_line_leaves_behind_black()
+    {
+        using var g = NewGame();
+        StartAt(g, "Ex22", 71);
+        Assert.Equal(TextAlign.UpperLeft, g.Find("qLabel")!.GetComponent<Label>()!.Alignment);
+        g.TapNext();
+        Assert.Equal(72, NovelMode.Index);
+        Assert.Equal(TextAlign.UpperCenter, g.Find("qLabel")!.GetComponent<Label>()!.Alignment);
+        Assert.Equal(TextAlign.UpperCenter, g.Find("qLabelE")!.GetComponent<Label>()!.Alignment);
+        g.TapNext();
+        Assert.Equal(73, NovelMode.Index);
+        Assert.True(g.IsActive("Fade2") && !g.IsActive("Next"));
+        g.Wait(2.9);
+        Assert.Equal(73, NovelMode.Index);
+        int loads = g.Loads.Count;
+        g.Wait(0.2);
+        Assert.Equal(["NovelEx", "LastCredit"], g.Loads.Skip(loads));
+        Assert.Equal(74, NovelMode.Index);
+    }
+
+    [Fact]
+    public void Extra_story_1_line_31_gives_the_advance_button_back_after_its_two_pose_changes()
+    {
+        using var g = NewGame();
+        StartAt(g, "Ex12", 31);
+        Assert.True(g.IsActive("UYuraneOp") && !g.IsActive("Next"));
+        g.Wait(4.4);
+        Assert.True(g.IsActive("UYuraneOp") && !g.IsActive("UYuraneKuruiLeft"));
+        g.Wait(0.2);
+        Assert.True(g.IsActive("UYuraneKuruiLeft") && !g.IsActive("UYuraneOp") && !g.IsActive("Next"));
+        g.Wait(2.4);
+        Assert.True(g.IsActive("UYuraneSmileOpRight") && !g.IsActive("UYuraneKuruiLeft") && g.IsActive("Next"));
+        g.Wait(5);
+        Assert.Equal(31, NovelMode.Index);   // then it waits for a tap
+    }
+
+    [Theory]
+    [InlineData("ja", "")]
+    [InlineData("en", "E")]
+    public void Extra_story_1_line_36_waits_for_the_answer_then_her_friend_smiles_then_is_startled(string language, string e)
+    {
+        using var g = NewGame(language);
+        StartAt(g, "Ex12", 36);
+        Assert.True(g.IsActive("ExBtn2" + e) && g.IsActive("HeartBGM"));
+        g.Wait(15);
+        Assert.Equal(36, NovelMode.Index);
+        g.Do($"tap ExBtn2{e}A\nframes 1");
+        Assert.True(g.IsActive("UZurozNikkori" + e));
+        Assert.False(g.IsActive("ExBtn2" + e) || g.IsActive("Usa"));
+        g.Wait(5.05);
+        Assert.True(g.IsActive("UZurozBikkuri" + e) && !g.IsActive("UZurozNikkori" + e));
+        g.Wait(5.9);
+        Assert.Equal(36, NovelMode.Index);
+        g.Wait(0.2);
+        Assert.Equal(37, NovelMode.Index);
+        Assert.Equal("NovelEx", g.Scene);
+    }
+
+    // ---- the scenes ----------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("Novel01")]
+    [InlineData("Novel02")]
+    [InlineData("Novel2")]
+    [InlineData("Novel")]
+    [InlineData("NovelEx")]
+    public void Every_story_scene_sets_every_reference_of_the_player(string scene)
+    {
+        using var g = NewGame();
+        g.Do($"frames 1\nload {scene}\nframes 2");
+        var player = g.Runtime.FindComponent<NovelMode>()!;
+        var missing = typeof(NovelMode).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => f.GetValue(player) is null)
+            .Select(f => f.Name)
+            // The day-3 answers belong to the days' scenes only.
+            .Where(n => scene != "NovelEx" || !(n.StartsWith("Btn4") || n.StartsWith("LastBtn")))
+            .ToArray();
+        Assert.Empty(missing);
+        foreach (var name in NovelStaging.ObjectNames)
+            if (scene != "NovelEx" || !(name.StartsWith("Btn4") || name.StartsWith("LastBtn")))
+                Assert.True(g.Find(name) is not null, $"{scene} has no '{name}'");
+        Assert.Empty(g.Log.Errors);
+    }
 }
