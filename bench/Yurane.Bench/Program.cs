@@ -5,5 +5,10 @@ namespace YuraneDiary.Bench;
 // dotnet run -c Release --project bench/Yurane.Bench -- --filter '*'
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Yurane.Bench -- memory   (heap after 100 and 10,000 story line reloads)
+    public static void Main(string[] args)
+    {
+        if (args is ["memory"]) { StoryMemory.Run(Console.Out); return; }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
