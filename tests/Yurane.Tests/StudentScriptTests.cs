@@ -51,7 +51,7 @@ public class StudentScriptTests
     {
         using var g = new TestGame();
         var loads = RecordLoads(g);
-        g.Do("frames 1\ntap Chapter1");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1");
         Assert.True(g.IsActive("FadeOut"));
         Assert.Equal("SelectionChange", g.Haptics.Requests.Last());
         RunUntil(g, "NovelMae", 3.2);
@@ -108,7 +108,7 @@ public class StudentScriptTests
     {
         using var g = new TestGame(store: s => s.SetInt(key, value));
         var loads = RecordLoads(g);
-        g.Do($"frames 1\ntap {button}\nwait 3.2");
+        g.Do($"frames 1\ntap StartButton\ntap {button}\nwait 3.2");
         Assert.Equal("Novel01", g.Scene);
         Assert.Equal(["NextScene", "Novel01"], loads);
         Assert.Equal([flag], SetSectionFlags());
@@ -123,7 +123,7 @@ public class StudentScriptTests
     {
         using var g = new TestGame();
         var loads = RecordLoads(g);
-        g.Do($"frames 1\ntap {button}");
+        g.Do($"frames 1\ntap StartButton\ntap {button}");
         RunUntil(g, "ExNovelMae", 3.2);
         g.Wait(0.1);
         Assert.True(g.IsActive(page) && g.IsActive(start));
@@ -176,7 +176,7 @@ public class StudentScriptTests
     public void The_day_3_choice_selects_its_branch_at_line_0(string group, string answer, string flag, string list)
     {
         using var g = new TestGame(store: s => s.SetInt("Chapter", 2));
-        g.Do("frames 1\ntap Chapter3\nwait 3.2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter3\nwait 3.2");
         for (int i = 0; i < 33; i++) g.Do("tap Next\nframes 1");
         Assert.Equal(33, NovelMode.Index);
         Assert.Equal(Line("List3", 33), StoryText(g));
@@ -200,7 +200,7 @@ public class StudentScriptTests
     public void EndNovel_moves_on_only_once_per_clear_screen_and_not_after_an_ending()
     {
         using var g = new TestGame(scenes: ScenesWith(("End", ClearScreen)));
-        g.Do("frames 1\ntap Chapter1\nwait 3.2\nload End\nframes 1");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1\nwait 3.2\nload End\nframes 1");
         Assert.Equal(["St1"], SetSectionFlags());
 
         g.Do("tap NextDay");
@@ -250,7 +250,7 @@ public class StudentScriptTests
     public void Next_during_the_reveal_only_completes_the_line_and_ExNext_advances_regardless()
     {
         using var g = new TestGame(scenes: ScenesWith(("Novel01", StoryWithReveal())));
-        g.Do("frames 1\ntap Chapter1\nwait 3.2\nload Novel01\nframes 1");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1\nwait 3.2\nload Novel01\nframes 1");
         var reveal = g.Runtime.FindComponent<FakeReveal>()!;
 
         g.Do("tap Next\nframes 1");
@@ -276,7 +276,7 @@ public class StudentScriptTests
     public void The_menu_and_auto_commands_switch_their_objects_and_flags_and_auto_carries_over_lines()
     {
         using var g = new TestGame(store: s => s.SetInt("Chapter", 1));
-        g.Do("frames 1\ntap Chapter2\nwait 3.2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter2\nwait 3.2");
         Assert.True(g.IsActive("Auto") && g.IsActive("AutoOff"));
 
         g.Do("tap Auto");
@@ -295,7 +295,7 @@ public class StudentScriptTests
         g.Do("tap MenuClose");
         Assert.False(g.IsActive("MenuMode"));
         Assert.False(NovelMode.AutoF);     // closing the menu does not switch auto back on
-        Assert.Equal(Enumerable.Repeat("SelectionChange", 5), g.Haptics.Requests.Skip(1).Where(r => r != "LightImpact"));
+        Assert.Equal(Enumerable.Repeat("SelectionChange", 5), g.Haptics.Requests.Skip(2).Where(r => r != "LightImpact"));
 
         Assert.False(g.IsActive("SEZuroz"));
         g.Do("call NovelSlect.ZurozSE");
@@ -306,7 +306,7 @@ public class StudentScriptTests
     public void In_English_every_line_reads_the_English_twin_at_the_same_index()
     {
         using var g = new TestGame(systemLanguage: "en", store: s => s.SetInt("Chapter", 2));
-        g.Do("frames 1\ntap Chapter3\nwait 3.2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter3\nwait 3.2");
         Assert.Equal(1, TitleCode.EigoOn);
         Assert.True(g.IsActive("qLabelE"));
         Assert.False(g.IsActive("qLabel"));

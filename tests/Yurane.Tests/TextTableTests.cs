@@ -108,7 +108,7 @@ public class TextTableTests
         });
         Assert.True(session.Start());
         var runner = new ScriptRunner(new HeadlessHost(session), TextWriter.Null, TextWriter.Null);
-        foreach (var step in new[] { "frames 1", "tap Chapter1", "wait 3.2", "load Novel01", "frames 2", "tap Next", "frames 2" }) runner.Execute(step);
+        foreach (var step in new[] { "frames 1", "tap StartButton", "tap Chapter1", "wait 3.2", "load Novel01", "frames 2", "tap Next", "frames 2" }) runner.Execute(step);
         Assert.Equal("Novel01", session.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(1, NovelMode.Index);
         Assert.Single(log.Errors, e => e.Contains("text/student/ja/List1.txt: the file is missing"));
