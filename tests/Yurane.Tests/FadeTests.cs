@@ -92,6 +92,27 @@ public class FadeTests
         Assert.Equal(0, Opacity(game, "Cover"));
     }
 
+    [Theory]
+    [InlineData("Fade", 0f, "fadeTime 0")]
+    [InlineData("FadeOut", -1f, "fadeTime -1")]
+    public void An_overlay_without_a_length_says_so_and_draws_no_garbage(string type, float fadeTime, string message)
+    {
+        using var game = new TestGame(scenes: Library(("Cover", Overlay(type, fadeTime))), firstScene: "Cover");
+        game.Frames(3);
+        Assert.Single(game.Log.Errors, e => e.Contains(type) && e.Contains("'Cover'") && e.Contains(message));
+        Assert.InRange(Opacity(game, "Cover"), 0, 1);
+    }
+
+    [Fact]
+    public void An_overlay_without_its_object_says_so_and_the_scene_goes_on()
+    {
+        var scene = """{ "objects": [ { "name": "Cover", "components": [ { "type": "FadeOut", "fadeTime": 1 } ] } ] }""";
+        using var game = new TestGame(scenes: Library(("Cover", scene)), firstScene: "Cover");
+        game.Frames(90);
+        Assert.Single(game.Log.Errors, e => e.Contains("FadeOut") && e.Contains("fadeObj"));
+        Assert.Equal(Rgba.White, game.Find("Cover")!.Tint);
+    }
+
     private static string Character(string scene, string type) => $$"""
         { "objects": [ { "name": "Kyara", "kind": "character", "size": [600, 1200], "tint": "#ffffff80",
             "components": [ { "type": "{{type}}", "fadeObj": "Kyara", "fadeTime": 1.5 } ] } ] }
