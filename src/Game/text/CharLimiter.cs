@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using YuraneDiary.Engine;
 
 namespace YuraneDiary;
@@ -42,13 +43,14 @@ public sealed class CharLimiter : Component, IMeshModifier
     {
         if (!IsActiveAndEnabled || m_NumberOfLetters == -1) return;
         int n = MeshCopy.Into(mesh, tmpVertices);
+        var copy = CollectionsMarshal.AsSpan(tmpVertices);
         // Long: a huge count means "everything", not an overflow to nothing.
         long limit = (long)m_NumberOfLetters * 4;
         mesh.Clear();
         if (limit < 1) return;
         for (int i = 0; i < limit && i < n; i++)
         {
-            tmpVerticesQuad[i & 3] = tmpVertices[i];
+            tmpVerticesQuad[i & 3] = copy[i];
             if ((i & 3) == 3) mesh.AddQuad(tmpVerticesQuad);
         }
     }
@@ -93,10 +95,11 @@ public sealed class CharFader : Component, IMeshModifier
         if (!IsActiveAndEnabled || charIndex == -1) return;
         if (mesh.Count <= 0) { mesh.Clear(); return; }
         int n = MeshCopy.Into(mesh, tmpVertices);
+        var copy = CollectionsMarshal.AsSpan(tmpVertices);
         mesh.Clear();
         for (int i = 0; i < n; i++)
         {
-            tmpVerticesQuad[i & 3] = tmpVertices[i];
+            tmpVerticesQuad[i & 3] = copy[i];
             if (i / 4 == charIndex) tmpVerticesQuad[i & 3].A = alpha;
             if ((i & 3) == 3) mesh.AddQuad(tmpVerticesQuad);
         }
@@ -112,7 +115,7 @@ internal static class MeshCopy
     {
         var src = mesh.Vertices;
         while (copy.Count < src.Length) copy.Add(default);
-        for (int i = 0; i < src.Length; i++) copy[i] = src[i];
+        src.CopyTo(CollectionsMarshal.AsSpan(copy));
         return src.Length;
     }
 }
