@@ -48,7 +48,7 @@ public class MusicTests
         Assert.Equal(0, Layout.OpacityOf(game.Find("Fade")!));
         Assert.False(game.IsActive("FadeOut"));
 
-        game.Do("tap ChapterR1");
+        game.Do("tap StartButton\ntap ChapterR1");
         game.Wait(1.5);
         // In-cubic: half the time applies an eighth of the change.
         Assert.Equal(0.2 - 0.2 / 8, music.Volume, 1e-3);

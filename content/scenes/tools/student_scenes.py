@@ -60,12 +60,10 @@ def text_window(advance):
         obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **WINDOW),
         obj("Next", "button", size=[1020, 440], order=21, tint="#ffffff00",
             components=[{"type": "Button", "OnClick": [advance]}], **WINDOW),
-        # Japanese lines go to qLabel, which wraps by Japanese line-break rules; its English twin shows
-        # the English line. AllNovel shows the one of the run's language.
+        # The story label serves both languages: AllNovel writes the line into its source text, the
+        # line-break rules wrap it, and the reveal brings it in letter by letter.
         obj("qLabel", "label", size=[940, 360], order=22,
-            components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel")], **WINDOW),
-        obj("qLabelE", "label", active=False, size=[940, 360], order=22,
-            components=[label("", 46, "UpperLeft", "#ffffff")], **WINDOW),
+            components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel"), {"type": "TextFader"}], **WINDOW),
     ]
 
 
@@ -112,8 +110,8 @@ def story_scene(advance, background, choices):
                        components=[{"type": "AudioSource", "Clip": "SEZuroz", "Output": "SE"}]))
     objects.append(obj("System", components=[
         {"type": "GameStart"},
-        {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz"},
-        {"type": "AllNovel", "qLabel": "qLabel", "qLabelE": "qLabelE"},
+        {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz", "TextFader": "qLabel"},
+        {"type": "AllNovel", "qLabel": "qLabel"},
     ]))
     return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}
 
