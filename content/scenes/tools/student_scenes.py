@@ -137,15 +137,22 @@ def page(name, text, active, children=()):
 
 
 def closing(name):
-    # The page's closing object: it covers the page before the next one comes.
-    return obj(name, "overlay", active=False, stretch=True, order=20, tint="#000000")
+    # The page's closing object: it darkens over the page before the next one comes.
+    return obj(name, "overlay", active=False, stretch=True, order=20, tint="#00000000",
+               components=[{"type": "FadeOut", "fadeObj": name, "fadeTime": 1}])
+
+
+def intro_music(clip):
+    # The intro's music: a carrier that lives on into the story until a scene deletes it.
+    return obj("Sound", "sound", components=[
+        {"type": "Sound"}, {"type": "AudioSource", "Clip": clip, "Loop": True, "Output": "BGM", "Volume": 0}])
 
 
 def novel_mae():
     pages = [page(f"canvas{k}", f"はじまり {k}/4\nIntro, page {k} of 4", k == 1, [closing(f"end{k}")]) for k in range(1, 5)]
     refs = {f"canvas{k}": f"canvas{k}" for k in range(1, 5)}
     refs.update({f"end{k}": f"end{k}" for k in range(1, 5)})
-    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages,
+    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages, intro_music("intro"),
                         obj("System", components=[{"type": "NovelMae", **refs}])]}
 
 
@@ -155,7 +162,7 @@ def ex_novel_mae():
                     components=[label(f"番外編 {k}\nExtra story {k}", 64, color="#ffffff")])
         return obj(f"canvas{k}", "page", active=False, stretch=True, order=10, children=[start, closing(f"end{k}")])
     refs = {n: n for n in ["canvas1", "Start01", "end1", "canvas2", "Start02", "end2"]}
-    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), extra(1), extra(2),
+    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), extra(1), extra(2), intro_music("extra_intro"),
                         obj("System", components=[{"type": "NovelMae", **refs}])]}
 
 
