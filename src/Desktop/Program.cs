@@ -65,7 +65,8 @@ public sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
 
-    public static QuitSignals Register(Action quit)
+    /// <param name="endProcess">False when the caller ends the process itself after an orderly quit (the window finishes its frame first).</param>
+    public static QuitSignals Register(Action quit, bool endProcess = true)
     {
         var q = new QuitSignals();
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
@@ -76,6 +77,7 @@ public sealed class QuitSignals : IDisposable
                 {
                     // Save, then let the runtime end the process as the signal asks.
                     quit();
+                    if (!endProcess) ctx.Cancel = true;
                 }));
             }
             catch (PlatformNotSupportedException) { }
