@@ -67,6 +67,28 @@ public sealed class GameWindow : IScriptHost
         return Present(full);
     }
 
+    /// <summary>
+    /// The lines of a reader, read on a worker thread; while the next line has not come the window keeps
+    /// drawing (the game itself stands still: only script steps move it) and can be closed.
+    /// </summary>
+    public IEnumerable<string> WhileWaiting(TextReader reader)
+    {
+        using var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        var worker = new Thread(() =>
+        {
+            try { while (reader.ReadLine() is { } line) lines.Add(line); }
+            catch (IOException) { }
+            finally { lines.CompleteAdding(); }
+        }) { IsBackground = true, Name = "script reader" };
+        worker.Start();
+        while (!lines.IsCompleted)
+        {
+            if (lines.TryTake(out var line, 15)) { yield return line; continue; }
+            if (Raylib.WindowShouldClose() || _closeAsked()) { Session.Quit(); yield break; }
+            Present(null);
+        }
+    }
+
     private static Letterbox CurrentBox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Draws the frame and swaps; with a path, saves the window's pixels first. Null, or why the picture could not be saved.</summary>

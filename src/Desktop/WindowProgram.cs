@@ -15,7 +15,8 @@ public static class WindowProgram
         var content = cl.ContentFolder is { } c ? Path.GetFullPath(c) : ContentLocator.Find();
         var dataFolder = DataFolder.Resolve(cl.DataFolder);
         IEnumerable<string>? script = null;
-        if (cl.Script is not null)
+        if (cl.Script == "-") script = [];   // read while the window runs, see below
+        else if (cl.Script is not null)
         {
             script = Program.ReadScript(cl.Script, out var readError);
             if (script is null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
@@ -65,7 +66,11 @@ public static class WindowProgram
         int code = 0;
         if (!session.Start()) code = 1;
         else if (script is not null)
+        {
+            // Steps typed or piped in one by one: the window keeps drawing while it waits for the next.
+            if (cl.Script == "-") script = window.WhileWaiting(Console.In);
             code = new ScriptRunner(window, Console.Out, Console.Error).Run(script, cl.Script == "-" ? "stdin" : cl.Script!);
+        }
         else
             while (!session.Runtime.QuitRequested) window.RunFrame();
 
