@@ -22,8 +22,8 @@ public static class WindowProgram
             if (script is null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
         }
 
-        // raylib writes its own log to standard output, where dumps go: keep it to warnings.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
