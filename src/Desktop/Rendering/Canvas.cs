@@ -134,15 +134,25 @@ public sealed class Canvas(GlyphAtlas atlas)
             if (!Atlas.TryGet(cp, out var g) || g.W == 0) continue;
             float nominalW = Atlas.Advance(cp, size);
             if (nominalW <= 0 || nominalH <= 0) continue;
-            float u0 = g.OffsetX * s / nominalW, u1 = (g.OffsetX + g.DrawW) * s / nominalW;
-            float w0 = (pad + g.OffsetY * s) / nominalH, w1 = (pad + (g.OffsetY + g.DrawH) * s) / nominalH;
-            var b = origin + v0.Position;
-            GlyphQuad(g,
-                b + across * u0 + down * w0, b + across * u1 + down * w0,
-                b + across * u1 + down * w1, b + across * u0 + down * w1,
+            var (tl, tr, br, bl) = PlaceGlyph(g, origin + v0.Position, across, down, nominalW, nominalH, pad, s);
+            GlyphQuad(g, tl, tr, br, bl,
                 VertexColor(v0, tint, opacity), VertexColor(v1, tint, opacity),
                 VertexColor(v2, tint, opacity), VertexColor(v3, tint, opacity));
         }
+    }
+
+    /// <summary>
+    /// Where a letter's glyph goes in its quad: the glyph's place in the nominal letter box (advance wide,
+    /// line high) mapped onto the quad's corner and edges, so a quad that a mesh modifier moved, scaled or
+    /// sheared carries its letter with it.
+    /// </summary>
+    public static (Vector2 TL, Vector2 TR, Vector2 BR, Vector2 BL) PlaceGlyph(in GlyphAtlas.Glyph g, Vector2 corner, Vector2 across, Vector2 down,
+        float nominalW, float nominalH, float pad, float scale)
+    {
+        float u0 = g.OffsetX * scale / nominalW, u1 = (g.OffsetX + g.DrawW) * scale / nominalW;
+        float w0 = (pad + g.OffsetY * scale) / nominalH, w1 = (pad + (g.OffsetY + g.DrawH) * scale) / nominalH;
+        return (corner + across * u0 + down * w0, corner + across * u1 + down * w0,
+                corner + across * u1 + down * w1, corner + across * u0 + down * w1);
     }
 
     private static Color VertexColor(in UIVertex v, Rgba tint, float opacity) =>

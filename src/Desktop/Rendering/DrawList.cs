@@ -32,11 +32,11 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// A panel or page that fills the whole screen is a container for other objects, not a card: it is
-    /// neither drawn as a placeholder nor stops taps.
+    /// A panel that fills the whole screen is a container for other objects, not a card: it is neither
+    /// drawn as a placeholder nor stops taps. (A page is a picture and is always drawn.)
     /// </summary>
     public static bool IsContainer(SceneObject o, Rect rect) =>
-        (o.Kind is "panel" or "page") && rect.Width >= Layout.VirtualWidth && rect.Height >= Layout.VirtualHeight;
+        o.Kind == "panel" && rect.Width >= Layout.VirtualWidth && rect.Height >= Layout.VirtualHeight;
 
     public enum HitKind { None, Button, Slider, Blocked }
 
@@ -44,7 +44,7 @@ public sealed class DrawList
 
     /// <summary>
     /// What a tap at a virtual-screen point reaches: the topmost button or slider under it, unless a card
-    /// (a panel or page drawn over it) is in the way. A button that cannot be pressed now still takes the
+    /// (a panel drawn over it, like a menu window) is in the way; pictures and pages let taps through. A button that cannot be pressed now still takes the
     /// tap, as a greyed-out control does.
     /// </summary>
     public Hit HitTest(Vector2 point)
@@ -58,7 +58,7 @@ public sealed class DrawList
             if (button is not null && button.Enabled) return new Hit(HitKind.Button, Button: button);
             var slider = o.GetComponent<Slider>();
             if (slider is not null && slider.Enabled && slider.Interactable) return new Hit(HitKind.Slider, Slider: slider);
-            if ((o.Kind is "panel" or "page") && !IsContainer(o, rect) && Layout.OpacityOf(o) > 0) return new Hit(HitKind.Blocked);
+            if (o.Kind == "panel" && !IsContainer(o, rect) && Layout.OpacityOf(o) > 0) return new Hit(HitKind.Blocked);
         }
         return new Hit(HitKind.None);
     }

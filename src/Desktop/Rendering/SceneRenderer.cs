@@ -90,7 +90,6 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 canvas.Fill(r, Canvas.ToColor(tint, OpacityAbove(o)));
                 break;
             case "page":
-                if (DrawList.IsContainer(o, r)) break;
                 canvas.Fill(r, Canvas.Multiply(Canvas.Rgb(0.98f, 0.96f, 0.88f), tint, opacity));
                 for (float y = r.Y + 90; y < r.Y + r.Height - 30; y += 80)
                     canvas.Fill(new Rect(r.X + 40, y, r.Width - 80, 2), Canvas.Multiply(Canvas.Rgb(0.55f, 0.65f, 0.85f, 0.6f), tint, opacity));

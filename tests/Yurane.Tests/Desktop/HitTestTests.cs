@@ -21,6 +21,8 @@ public class HitTestTests
           { "name": "Faded", "kind": "panel", "pos": [0, -300], "size": [600, 200], "order": 10, "tint": "#ffffff00" },
           { "name": "UnderFaded", "kind": "button", "pos": [0, -300], "size": [200, 100], "components": [ { "type": "Button" } ] },
           { "name": "Container", "kind": "panel", "stretch": true, "order": 20 },
+          { "name": "UnderSheet", "kind": "button", "pos": [0, 150], "size": [200, 60], "components": [ { "type": "Button" } ] },
+          { "name": "Sheet", "kind": "page", "pos": [0, 150], "size": [600, 100], "order": 10 },
           { "name": "Greyed", "kind": "button", "pos": [0, 800], "size": [400, 100], "components": [ { "type": "Button", "Interactable": false } ] },
           { "name": "Volume", "kind": "panel", "pos": [0, 450], "size": [600, 80], "components": [ { "type": "Slider" } ] }
         ] }
@@ -53,6 +55,7 @@ public class HitTestTests
     [InlineData(540, 660, "UnderFaded")] // a card faded out does not
     [InlineData(540, 1760, "Greyed")]    // a greyed-out button takes the tap without acting
     [InlineData(20, 20, "Back")]         // a full-screen panel is a container, not a card
+    [InlineData(540, 1110, "UnderSheet")] // a page is a picture: taps go through it
     public void A_tap_reaches_the_topmost_active_button_under_it(float x, float y, string? expected)
     {
         var (_, list) = Load();
@@ -80,7 +83,7 @@ public class HitTestTests
     public void Objects_are_drawn_by_draw_order_with_ties_in_scene_order_and_inactive_ones_left_out()
     {
         var (rt, list) = Load();
-        Assert.Equal(["Back", "Low", "Later", "UnderCard", "UnderFaded", "Greyed", "Volume", "High", "Card", "Faded", "Container"],
+        Assert.Equal(["Back", "Low", "Later", "UnderCard", "UnderFaded", "UnderSheet", "Greyed", "Volume", "High", "Card", "Faded", "Sheet", "Container"],
             list.Items.Select(o => o.Name));
         rt.FindIncludingInactive("Folder")!.SetActive(true);
         list.Build(rt.Objects);
