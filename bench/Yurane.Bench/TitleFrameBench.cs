@@ -8,7 +8,10 @@ namespace YuraneDiary.Bench;
 /// <summary>
 /// One frame of the title in the real window, split three ways: the game's step alone, the renderer's
 /// work (draw lists, glyph quads, the batch sent to the GPU) into an off-screen target with no swap, and
-/// the whole frame with the swap. Needs a display: run it under xvfb-run on a machine without one.
+/// the whole frame with the swap. Needs a display: run it under xvfb-run on a machine without one
+/// (xvfb-run -a dotnet run -c Release --project bench/Yurane.Bench -- --filter '*TitleFrame*').
+/// Under Xvfb the GL is Mesa's llvmpipe, which rasterises on the CPU: most of DrawTitle there is filling
+/// pixels (rounded placeholder cards above all), not building the batch; the text itself is a small part.
 /// </summary>
 [MemoryDiagnoser]
 public class TitleFrameBench
