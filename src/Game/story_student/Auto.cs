@@ -45,7 +45,7 @@ public sealed class Auto : Component
         ("Ex22", "t2: 7, 14, 55, 59, 69; t3: 0, 3-4, 8-9, 13, 18, 22, 37, 40-41, 45, 48, 50-51, 54, 57-58, 61, 63; t4: 6, 10, 12, 17, 19-20, 23-24, 28-29, 34-35, 49, 56, 67, 71-72; t5: 5, 16, 31, 36, 39, 52-53, 60, 62, 66; t6: 11, 27, 30, 33, 38, 47; t7: 46; t8: 21, 44, 70; t9: 68; wait: 1-2, 15, 25-26, 32, 42-43, 64-65, 73-74"),
     ];
 
-    /// <summary>Per section, the timer number of every line of the table (0: the line waits).</summary>
+    /// <summary>Per section, the timer number of every line of the table (0: the line waits; <see cref="Unlisted"/>: a gap in the table).</summary>
     private static readonly Dictionary<string, byte[]> TimerByLine;
 
     /// <summary>What is wrong with <see cref="ReadingTimes"/>: a line listed twice, a timer that does not exist.</summary>
@@ -87,15 +87,22 @@ public sealed class Auto : Component
             }
         }
         var table = new byte[byLine.Count == 0 ? 0 : byLine.Keys.Max() + 1];
+        Array.Fill(table, Unlisted);
         foreach (var (line, number) in byLine) table[line] = number;
         return table;
     }
+
+    private const byte Unlisted = byte.MaxValue;
 
     private static bool IsTimer(int number) => number is >= 1 and <= 11 or 13;
 
     /// <summary>The reading time a line waits, as the number N of its timer tN; 0 when the line waits for the player.</summary>
     internal static int ReadingTime(string section, int line) =>
-        TimerByLine.TryGetValue(section, out var table) && line >= 0 && line < table.Length ? table[line] : 0;
+        TimerByLine.TryGetValue(section, out var table) && line >= 0 && line < table.Length && table[line] != Unlisted ? table[line] : 0;
+
+    /// <summary>Whether the table names the line, with a reading time or as a waiting line.</summary>
+    internal static bool IsListed(string section, int line) =>
+        TimerByLine.TryGetValue(section, out var table) && line >= 0 && line < table.Length && table[line] != Unlisted;
 
     /// <summary>The story scene the next line is loaded in when the gate is up.</summary>
     internal static string NextLineScene() =>
