@@ -60,12 +60,10 @@ def text_window(advance):
         obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **WINDOW),
         obj("Next", "button", size=[1020, 440], order=21, tint="#ffffff00",
             components=[{"type": "Button", "OnClick": [advance]}], **WINDOW),
-        # Japanese lines go to qLabel, which wraps by Japanese line-break rules; its English twin shows
-        # the English line. AllNovel shows the one of the run's language.
+        # The story label serves both languages: AllNovel writes the line into its source text, the
+        # line-break rules wrap it, and the reveal brings it in letter by letter.
         obj("qLabel", "label", size=[940, 360], order=22,
-            components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel")], **WINDOW),
-        obj("qLabelE", "label", active=False, size=[940, 360], order=22,
-            components=[label("", 46, "UpperLeft", "#ffffff")], **WINDOW),
+            components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel"), {"type": "TextFader"}], **WINDOW),
     ]
 
 
@@ -112,8 +110,8 @@ def story_scene(advance, background, choices):
                        components=[{"type": "AudioSource", "Clip": "SEZuroz", "Output": "SE"}]))
     objects.append(obj("System", components=[
         {"type": "GameStart"},
-        {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz"},
-        {"type": "AllNovel", "qLabel": "qLabel", "qLabelE": "qLabelE"},
+        {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz", "TextFader": "qLabel"},
+        {"type": "AllNovel", "qLabel": "qLabel"},
     ]))
     objects += auto_and_sound_cues()
     return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}
@@ -175,15 +173,22 @@ def page(name, text, active, children=()):
 
 
 def closing(name):
-    # The page's closing object: it covers the page before the next one comes.
-    return obj(name, "overlay", active=False, stretch=True, order=20, tint="#000000")
+    # The page's closing object: it darkens over the page before the next one comes.
+    return obj(name, "overlay", active=False, stretch=True, order=20, tint="#00000000",
+               components=[{"type": "FadeOut", "fadeObj": name, "fadeTime": 1}])
+
+
+def intro_music(clip):
+    # The intro's music: a carrier that lives on into the story until a scene deletes it.
+    return obj("Sound", "sound", components=[
+        {"type": "Sound"}, {"type": "AudioSource", "Clip": clip, "Loop": True, "Output": "BGM", "Volume": 0}])
 
 
 def novel_mae():
     pages = [page(f"canvas{k}", f"はじまり {k}/4\nIntro, page {k} of 4", k == 1, [closing(f"end{k}")]) for k in range(1, 5)]
     refs = {f"canvas{k}": f"canvas{k}" for k in range(1, 5)}
     refs.update({f"end{k}": f"end{k}" for k in range(1, 5)})
-    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages,
+    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages, intro_music("intro"),
                         obj("System", components=[{"type": "NovelMae", **refs}])]}
 
 
@@ -193,7 +198,7 @@ def ex_novel_mae():
                     components=[label(f"番外編 {k}\nExtra story {k}", 64, color="#ffffff")])
         return obj(f"canvas{k}", "page", active=False, stretch=True, order=10, children=[start, closing(f"end{k}")])
     refs = {n: n for n in ["canvas1", "Start01", "end1", "canvas2", "Start02", "end2"]}
-    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), extra(1), extra(2),
+    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), extra(1), extra(2), intro_music("extra_intro"),
                         obj("System", components=[{"type": "NovelMae", **refs}])]}
 
 

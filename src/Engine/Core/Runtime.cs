@@ -157,7 +157,7 @@ public sealed class Runtime
     private SceneObject CloneTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
     {
         var o = CreateObject(src.Name, parent, src.ActiveSelf);
-        o.Kind = src.Kind; o.Anchor = src.Anchor; o.Position = src.Position; o.Size = src.Size;
+        o.Kind = src.Kind; o.Anchor = src.Anchor; o.Position = src.Position; o.Pivot = src.Pivot; o.Size = src.Size;
         o.Stretch = src.Stretch; o.Scale = src.Scale; o.DrawOrder = src.DrawOrder; o.Tint = src.Tint;
         map[src] = o;
         foreach (var c in src.Components)

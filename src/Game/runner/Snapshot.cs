@@ -31,6 +31,12 @@ public static class Snapshot
                 if (l.IsActiveAndEnabled && seen.Add(l.Object.Name)) w.WriteString(l.Object.Name, l.DisplayText);
             w.WriteEndObject();
 
+            // Labels whose letters are still coming in (the text above is the whole line).
+            w.WriteStartArray("revealing");
+            foreach (var r in rt.FindComponents<TextReveal>())
+                if (r.IsActiveAndEnabled) w.WriteStringValue(r.Object.Name);
+            w.WriteEndArray();
+
             w.WriteStartObject("records");
             foreach (var (k, v) in RunRecords.SimpleFields()) WriteValue(w, k, v);
             w.WriteEndObject();
