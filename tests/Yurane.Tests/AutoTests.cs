@@ -36,6 +36,13 @@ public class AutoTests
 
     private static Auto AutoOf(TestGame g) => g.Runtime.FindComponent<Auto>()!;
 
+    /// <summary>A player's advance: the first tap completes a line still coming in, the next one moves on.</summary>
+    private static void Advance(TestGame g, string then)
+    {
+        if (g.Runtime.FindComponent<TextFader>() is { Enabled: true }) g.Do("tap Next");
+        g.Do("tap Next\n" + then);
+    }
+
     [Fact]
     public void The_reading_time_table_parses_and_names_every_line_once_from_0_to_the_last_line_played()
     {
@@ -114,7 +121,7 @@ public class AutoTests
     public void Day_1_line_0_advances_after_5_seconds_and_line_1_after_2_more_from_the_title()
     {
         using var g = new TestGame();
-        g.Do("frames 1\ntap Chapter1");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1");
         for (int i = 0; i < 40 * Fps && g.Scene != "Novel01"; i++) g.Frames(1);
         Assert.Equal("Novel01", g.Scene);
         Assert.Equal(0, NovelMode.Index);
@@ -259,7 +266,8 @@ public class AutoTests
     public void A_tap_during_the_reading_time_moves_on_at_once_and_the_next_line_waits_its_own_time()
     {
         using var g = At("St1", 0);
-        g.Do("tap Auto\nwait 3\ntap Next\nframes 1");
+        g.Do("tap Auto\nwait 3");
+        Advance(g, "frames 1");
         Assert.Equal(1, NovelMode.Index);
         // Line 1's 2 seconds count from its own start, not what line 0 had left.
         g.Wait(1.9);
@@ -285,12 +293,12 @@ public class AutoTests
     [Fact]
     public void Auto_mode_does_not_wait_for_the_reveal_of_the_line()
     {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "scenes", "Novel01.json")))!;
-        json["objects"]!.AsArray().Add(JsonNode.Parse("""{ "name": "Reveal", "components": [ { "type": "FakeReveal" } ] }"""));
-        var lib = new SceneLibrary(new ComponentRegistry(typeof(GameSession).Assembly, typeof(FakeReveal).Assembly), Path.Combine(Content, "scenes"));
-        lib.Register("Novel01", json.ToJsonString());
-        using var g = At("St1", 1, scenes: lib);
-        g.Do("tap Auto\nwait 2.1");
+        using var g = At("St1", 1);
+        var reveal = g.Runtime.FindComponent<TextFader>()!;
+        reveal.CharFadeDuration = 10;   // a line that takes far longer to come in than its 2 s
+        g.Do("tap Auto\nwait 2");
+        Assert.True(reveal.Enabled);
+        g.Do("frames 3");
         Assert.Equal(2, NovelMode.Index);
     }
 

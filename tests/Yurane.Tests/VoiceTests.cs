@@ -36,22 +36,37 @@ public class VoiceTests
         SourcesOn(g, objectName).Select((s, k) => (k, s)).Where(p => p.s.PlayCount > 0)
             .Select(p => (p.k, p.s.LastPlayedClip)).ToArray();
 
+    /// <summary>A player's advance: the first tap completes a line still coming in, the next one moves on.</summary>
+    private static void Advance(TestGame g, string then)
+    {
+        if (g.Runtime.FindComponent<TextFader>() is { Enabled: true }) g.Do("tap Next");
+        g.Do("tap Next\n" + then);
+    }
+
     [Fact]
-    public void Day_1_line_1_switches_on_V101_line_2_is_silent_and_a_tap_cuts_the_voice_off()
+    public void Day_1_line_1_switches_on_V101_which_plays_through_the_reveal_and_stops_on_the_next_line()
     {
         using var g = new TestGame();
-        g.Do("frames 1\ntap Chapter1");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1");
         for (int i = 0; i < 40 * 60 && g.Scene != "Novel01"; i++) g.Frames(1);
         Assert.Equal("Novel01", g.Scene);
         Assert.Empty(ActiveVoices(g));
 
-        g.Do("tap Next\nframes 2");   // the new line's scene is built, then starts
+        Advance(g, "frames 2");   // the new line's scene is built, then starts
         Assert.Equal(["V101"], ActiveVoices(g));
         var voice = g.Find("V101")!.GetComponent<AudioSource>()!;
         Assert.Equal(("V101", "Voice", 1), (voice.LastPlayedClip, voice.Output, voice.PlayCount));
         Assert.True(voice.IsPlaying);
 
+        // The first tap only completes the line coming in: the voice plays on. The next one cuts it off.
+        var reveal = g.Runtime.FindComponent<TextFader>()!;
+        Assert.True(reveal.Enabled);
+        g.Do("tap Next\nframes 1");
+        Assert.False(reveal.Enabled);
+        Assert.Equal(1, NovelMode.Index);
+        Assert.True(voice.IsPlaying);
         g.Do("tap Next\nframes 2");
+        Assert.Equal(2, NovelMode.Index);
         Assert.False(voice.IsPlaying);
         Assert.Empty(ActiveVoices(g));
         Assert.Empty(Played(g, "NovelVoice"));
@@ -117,7 +132,7 @@ public class VoiceTests
         using var g = At("Ex12", 38);
         var source = SourcesOn(g, "NovelVoice")[27];
         Assert.Equal(1, source.OneShotsPlaying);
-        g.Do("tap Next\nframes 1");
+        Advance(g, "frames 1");
         Assert.Equal(39, NovelMode.Index);
         Assert.Equal(0, source.OneShotsPlaying);
     }
@@ -236,7 +251,7 @@ public class VoiceTests
         {
             Assert.Empty(ActiveVoices(g));
             Assert.Contains(g.Log.Errors, e => e.Contains("Novel01") && e.Contains("V101") && e.Contains("St1 line 1"));
-            g.Do("tap Next\nframes 1");
+            Advance(g, "frames 1");
             Assert.Equal(2, NovelMode.Index);
         }
 
@@ -248,7 +263,7 @@ public class VoiceTests
         using (var g = At("Ex22", 41, fewEffects))
         {
             Assert.Contains(g.Log.Errors, e => e.Contains("NovelEx") && e.Contains("'SE'") && e.Contains("has 2 sound sources") && e.Contains("position 3"));
-            g.Do("tap Next\nframes 1");
+            Advance(g, "frames 1");
             Assert.Equal(42, NovelMode.Index);
         }
     }
