@@ -205,6 +205,8 @@ public class AutoTests
             Assert.Null(frames);
             Assert.True(AutoOf(g).F);
             Assert.Equal(scene, g.Scene);
+            // A scene without its gate says so; an inactive gate is an ordinary state.
+            Assert.Equal(gate == "missing" ? 1 : 0, g.Log.Errors.Count(e => e.Contains("no gate object MenuMode") && e.Contains(scene)));
             return;
         }
         Assert.InRange(frames!.Value, seconds * Fps + 1, seconds * Fps + 3);

@@ -135,7 +135,11 @@ public sealed class Auto : Component
         if (number == 0) return;
         ref float timer = ref Timer(number);
         timer -= Time.DeltaTime;
-        if (timer <= 0) F = true;
+        if (timer > 0 || F) return;
+        F = true;
+        // Without its gate the scene can never take the step (day 2 goes on through "Novel" regardless).
+        if (MenuMode is null && !NovelSlect.St2)
+            Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': Auto on '{Object.Name}' has no gate object MenuMode; auto mode waits on {section} line {NovelMode.Index}");
     }
 
     private void Step(string scene)
