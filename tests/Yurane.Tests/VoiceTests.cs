@@ -132,6 +132,7 @@ public class VoiceTests
         using var g = At("Ex12", 38);
         var source = SourcesOn(g, "NovelVoice")[27];
         Assert.Equal(1, source.OneShotsPlaying);
+        Assert.Contains("\"clip\":\"NovelVoice27\",\"volume\":1,\"group\":\"Voice\",\"oneShots\":1", Snapshot.Take(g.Session));
         Advance(g, "frames 1");
         Assert.Equal(39, NovelMode.Index);
         Assert.Equal(0, source.OneShotsPlaying);
