@@ -113,7 +113,43 @@ def story_scene(advance, background, choices):
         {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz", "TextFader": "qLabel"},
         {"type": "AllNovel", "qLabel": "qLabel"},
     ]))
+    objects += auto_and_sound_cues()
     return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}
+
+
+# ---- auto mode, voices and sound effects ---------------------------------------------------------
+# Voice objects of the days, in the order NovelVoice declares them: each plays its clip when switched on.
+DAY_VOICES = (
+    [f"V10{k}" if k < 10 else f"V1{k}" for k in range(1, 15)]
+    + [f"V20{k}" for k in range(1, 8)]
+    + [f"V30{k}" for k in range(1, 8)]
+    + ["V311", "V312", "V313", "V321", "V322", "V331"]
+    + [f"V41{k}" for k in range(1, 5)]
+    + [f"V42{k}" for k in range(1, 15)]
+    + [f"V43{k}" for k in range(1, 21)]
+)
+EXTRA_VOICE_SOURCES = 64
+EFFECT_SOURCES = 15
+
+
+def sources(owner, count, output):
+    # Sources on one object, played by position; clips are named after the owner and the position.
+    return [{"type": "AudioSource", "Clip": f"{owner}{k:02d}", "Output": output, "PlayOnEnable": False}
+            for k in range(count)]
+
+
+def auto_and_sound_cues():
+    """Auto mode (gated by the menu button: it shows while the player is free to read on), the voice
+    objects of the days, the extra-story voice sources on NovelVoice and the effect sources on SE."""
+    voices = [obj(v, "sound", active=False,
+                  components=[{"type": "AudioSource", "Clip": v, "Output": "Voice", "PlayOnEnable": True}])
+              for v in DAY_VOICES]
+    return voices + [
+        obj("NovelVoice", "sound", components=[{"type": "NovelVoice", **{v: v for v in DAY_VOICES}},
+                                               *sources("NovelVoice", EXTRA_VOICE_SOURCES, "Voice")]),
+        obj("SE", "sound", components=[{"type": "SE"}, *sources("SE", EFFECT_SOURCES, "SE")]),
+        obj("AutoAdvance", components=[{"type": "Auto", "MenuMode": "Btn_Menu"}]),
+    ]
 
 
 # The days play in "Novel01" (the classroom is the days' own background); "Novel02", "Novel" and "Novel2"

@@ -50,12 +50,15 @@ public static class Snapshot
             w.WriteStartArray("audio");
             foreach (var s in rt.FindComponents<AudioSource>())
             {
-                if (!s.IsPlaying) continue;
+                // One-shots count too: the extra stories' voices and the effects play that way.
+                int oneShots = s.OneShotsPlaying;
+                if (!s.IsPlaying && oneShots == 0) continue;
                 w.WriteStartObject();
                 w.WriteString("object", s.Object.Name);
                 w.WriteString("clip", s.Clip);
                 w.WriteNumber("volume", Math.Round(s.Volume, 4));
                 w.WriteString("group", s.Output);
+                if (oneShots > 0) w.WriteNumber("oneShots", oneShots);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
