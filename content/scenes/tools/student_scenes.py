@@ -52,7 +52,8 @@ def write(name, scene):
 # Bottom of the portrait screen: the text window, with the advance button laid over it so a tap on
 # the text moves on; the label sits on top. The menu and auto buttons sit at the top right, below
 # the top banner.
-WINDOW = dict(anchor=[0.5, 1], pos=[0, -340])
+# Above the bottom ad strip.
+WINDOW = dict(anchor=[0.5, 1], pos=[0, -400])
 
 
 def text_window(advance):

@@ -5,29 +5,41 @@ namespace YuraneDiary.Desktop;
 
 /// <summary>
 /// The active objects of the scene in the order they are drawn: by draw order, ties in scene order
-/// (parents before their children). Reused every frame, so building it allocates nothing.
+/// (parents before their children). An object's draw order adds to its parent's, so the contents of a
+/// panel raised above the screen come up with it. Reused every frame, so building it allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
     private readonly List<SceneObject> _items = new();
+    private readonly List<int> _orders = new();
+
+    public static int EffectiveOrder(SceneObject o)
+    {
+        int order = 0;
+        for (var p = o; p is not null; p = p.Parent) order += p.DrawOrder;
+        return order;
+    }
 
     public IReadOnlyList<SceneObject> Items => _items;
 
     public void Build(IReadOnlyList<SceneObject> objects)
     {
         _items.Clear();
+        _orders.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.ActiveInHierarchy && !o.DestroyQueued) _items.Add(o);
+            if (o.ActiveInHierarchy && !o.DestroyQueued) { _items.Add(o); _orders.Add(EffectiveOrder(o)); }
         }
         // Insertion sort: stable, and nearly free on the mostly sorted lists scenes give.
         for (int i = 1; i < _items.Count; i++)
         {
             var o = _items[i];
+            int order = _orders[i];
             int j = i - 1;
-            while (j >= 0 && _items[j].DrawOrder > o.DrawOrder) { _items[j + 1] = _items[j]; j--; }
+            while (j >= 0 && _orders[j] > order) { _items[j + 1] = _items[j]; _orders[j + 1] = _orders[j]; j--; }
             _items[j + 1] = o;
+            _orders[j + 1] = order;
         }
     }
 

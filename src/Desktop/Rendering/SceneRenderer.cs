@@ -97,13 +97,13 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 break;
             case "panel":
                 if (DrawList.IsContainer(o, r)) break;
-                canvas.FillRounded(r, 28, Canvas.Multiply(Canvas.Rgb(0.12f, 0.1f, 0.16f, 0.82f), tint, opacity));
+                canvas.FillRounded(r, 28, Canvas.Multiply(Canvas.Rgb(0.12f, 0.1f, 0.16f, 0.96f), tint, opacity));
                 canvas.OutlineRounded(r, 28, 4, Canvas.Multiply(Canvas.Rgb(0.9f, 0.85f, 0.95f, 0.7f), tint, opacity));
                 Tag(name, r, tint, opacity);
                 break;
             case "button":
                 var face = ButtonShade(button);
-                var fill = Canvas.Rgb(0.99f * face.R / 255f, 0.95f * face.G / 255f, 0.92f * face.B / 255f, 0.95f);
+                var fill = Canvas.Rgb(0.99f * face.R / 255f, 0.95f * face.G / 255f, 0.92f * face.B / 255f);
                 canvas.FillRounded(r, 24, Canvas.Multiply(fill, tint, opacity));
                 canvas.OutlineRounded(r, 24, 4, Canvas.Multiply(Canvas.Rgb(0.55f, 0.35f, 0.42f, 0.9f), tint, opacity));
                 if (!HasLabel(o)) canvas.TextCentered(name, r, Math.Min(40, r.Height * 0.5f), Canvas.Multiply(Canvas.Rgb(0.3f, 0.2f, 0.25f), tint, opacity));
