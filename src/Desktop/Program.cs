@@ -65,15 +65,20 @@ public sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
 
-    public static QuitSignals Register(Action quit)
+    /// <param name="endProcess">False when the caller ends the process itself after an orderly quit (the window finishes its frame first).</param>
+    public static QuitSignals Register(Action quit, bool endProcess = true)
     {
         var q = new QuitSignals();
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try
             {
-                // Save, then let the runtime end the process as the signal asks.
-                q._registrations.Add(PosixSignalRegistration.Create(signal, _ => quit()));
+                q._registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    // Save, then let the runtime end the process as the signal asks.
+                    quit();
+                    if (!endProcess) ctx.Cancel = true;
+                }));
             }
             catch (PlatformNotSupportedException) { }
         }

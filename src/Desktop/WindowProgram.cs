@@ -1,11 +1,127 @@
+using Raylib_cs;
+using YuraneDiary.Engine;
+
 namespace YuraneDiary.Desktop;
 
-/// <summary>The game in a window.</summary>
+/// <summary>The game in a window: portrait 1080x1920 virtual screen, letterboxed into a resizable window.</summary>
 public static class WindowProgram
 {
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const string Title = "Yurane's Diary";
+
     public static int Run(CommandLine cl)
     {
-        Console.Error.WriteLine("YuraneDiary: the window is not built yet; use --headless --script FILE");
-        return 2;
+        var log = new RecordingLog { Echo = Console.Error };
+        var content = cl.ContentFolder is { } c ? Path.GetFullPath(c) : ContentLocator.Find();
+        var dataFolder = DataFolder.Resolve(cl.DataFolder);
+        IEnumerable<string>? script = null;
+        if (cl.Script == "-") script = [];   // read while the window runs, see below
+        else if (cl.Script is not null)
+        {
+            script = Program.ReadScript(cl.Script, out var readError);
+            if (script is null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
+        }
+
+        // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("YuraneDiary: cannot open a window (is there a display?); --headless --script FILE runs without one");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape opens the menu; it must not close the window
+        Raylib.SetTargetFPS(60);
+
+        using var atlas = LoadFont(content, log);
+        atlas.Upload();
+        using var pictures = new PictureCache(content, log);
+        var audio = RaylibAudioBackend.Create(content, log);
+        var board = new ServiceBoard();
+        var services = DesktopServices.Create(cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, dataFolder, board);
+
+        if (ReminderFile.TakeDue(dataFolder, DateTimeOffset.UtcNow, log) is { } due) board.ShowNotice(due.Title, due.Message);
+
+        var session = new GameSession(new GameOptions
+        {
+            DataFolder = cl.DataFolder,
+            ContentFolder = content,
+            Fps = cl.Fps,
+            Seed = cl.Seed,
+            Services = services,
+            AudioBackend = audio,
+            TextMeasure = atlas,
+            ClampFrameTime = true,
+        });
+        session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
+
+        int quitSignal = 0;
+        using var signals = QuitSignals.Register(() => Interlocked.Exchange(ref quitSignal, 1), endProcess: false);
+        var canvas = new Canvas(atlas);
+        var window = new GameWindow(session, new SceneRenderer(canvas, pictures), new ServiceOverlay(board, canvas, log),
+            fixedStep: script is not null, closeAsked: () => Volatile.Read(ref quitSignal) != 0);
+
+        int code = 0;
+        if (!session.Start()) code = 1;
+        else if (script is not null)
+        {
+            // Steps typed or piped in one by one: the window keeps drawing while it waits for the next.
+            if (cl.Script == "-") script = window.WhileWaiting(Console.In);
+            code = new ScriptRunner(window, Console.Out, Console.Error).Run(script, cl.Script == "-" ? "stdin" : cl.Script!);
+        }
+        else
+            while (!session.Runtime.QuitRequested) window.RunFrame();
+
+        session.Quit();
+        if (audio is IDisposable a) a.Dispose();
+        pictures.Dispose();
+        atlas.Dispose();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    /// <summary>The shipped font with every code point the game uses; raylib's own font when it is missing or broken.</summary>
+    public static GlyphAtlas LoadFont(string content, IDiagnosticLog log)
+    {
+        var path = GameFont.PathIn(content);
+        if (path is null)
+        {
+            log.Error($"{Path.Combine(content, "fonts")}: no .ttf font; Japanese text cannot be shown");
+            return GlyphAtlas.FromDefaultFont();
+        }
+        try
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var codepoints = ContentCodepoints.Collect(content, ContentCodepoints.InterfaceAssemblies());
+            var atlas = GlyphAtlas.Build(path, codepoints);
+            if (atlas.Missing.Count > 0)
+                log.Warn($"{path}: no glyph for {atlas.Missing.Count} code point(s) the game uses, shown as '?': " +
+                    string.Join(" ", atlas.Missing.Take(20).Select(cp => $"U+{cp:X4}")));
+            log.Info($"font {Path.GetFileName(path)}: {atlas.GlyphCount} glyphs in a {atlas.Width}x{atlas.Height} atlas " +
+                $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
+            return atlas;
+        }
+        catch (InvalidDataException e)
+        {
+            log.Error($"{e.Message}; Japanese text cannot be shown");
+            return GlyphAtlas.FromDefaultFont();
+        }
+    }
+}
+
+/// <summary>Where the game's font is: content/fonts/ipag.ttf, or the first .ttf there.</summary>
+public static class GameFont
+{
+    public const string FileName = "ipag.ttf";
+
+    public static string? PathIn(string content)
+    {
+        var folder = Path.Combine(content, "fonts");
+        var preferred = Path.Combine(folder, FileName);
+        if (File.Exists(preferred)) return preferred;
+        if (!Directory.Exists(folder)) return null;
+        return Directory.EnumerateFiles(folder, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
     }
 }

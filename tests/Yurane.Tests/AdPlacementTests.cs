@@ -10,7 +10,7 @@ public class AdPlacementTests
     {
         var g = new TestGame(store: s => s.SetInt("Chapter", 1));
         before?.Invoke(g);
-        g.Do("frames 1\ntap Chapter2\nwait 3.2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter2\nwait 3.2");
         Assert.Equal("Novel01", g.Scene);
         return g;
     }

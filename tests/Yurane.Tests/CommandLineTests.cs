@@ -47,7 +47,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, root.GetProperty("store").GetProperty("Eigo").GetInt32());
         Assert.Equal(1, root.GetProperty("store").GetProperty("PushF").GetInt32());
         Assert.Equal("Yurane’s diary", root.GetProperty("services").GetProperty("notifications")[0].GetProperty("title").GetString());
-        Assert.Contains(root.GetProperty("active").EnumerateArray(), e => e.GetString() == "Chapter1");
+        Assert.Contains(root.GetProperty("active").EnumerateArray(), e => e.GetString() == "StartButton");
         Assert.True(root.GetProperty("records").GetProperty("TitleCode.EigoOn").GetInt32() == 1);
         Assert.True(File.Exists(Path.Combine(_data, "store.json")));
     }

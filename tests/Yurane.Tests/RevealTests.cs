@@ -148,6 +148,20 @@ public class RevealTests
     }
 
     [Fact]
+    public void A_freshly_loaded_line_shows_nothing_before_its_first_frame()
+    {
+        var (game, _, label) = Start("TextFader", "こんにちは");
+        using var _g = game;
+        Assert.Equal(0, label.GetGeometry().QuadCount);
+        // A reload happens at the end of a frame, and that frame is drawn before the new scene updates.
+        game.Do("frames 20\nload Reveal\nframes 1");
+        label = game.Find("Line")!.GetComponent<Label>()!;
+        Assert.Equal(0, label.GetGeometry().QuadCount);
+        game.Frames(1);
+        Assert.Equal([42], Alphas(label));
+    }
+
+    [Fact]
     public void The_reveal_adds_its_limiter_before_its_fader_once_and_reuses_them()
     {
         var (game, reveal, _) = Start("TextFaderE", "Hi");

@@ -290,10 +290,9 @@ public class StudentPlayerTests
         var reveal = g.Find("qLabel")!.GetComponent<TextFader>()!;
         Assert.False(reveal.Enabled);
         Assert.True(g.IsActive("Usa"));
-        var shown = g.Find("qLabelE")!.GetComponent<Label>()!;
-        Assert.True(g.IsActive("qLabelE"));
-        Assert.Equal(Texts.Get(ListOf(flag), TextLanguage.English)[line], shown.Text);
-        Assert.Equal(shown.Text.Length, shown.GetGeometry().QuadCount);   // every letter is drawn
+        var shown = g.Find("qLabel")!.GetComponent<LineBreakLabel>()!;
+        Assert.Equal(Texts.Get(ListOf(flag), TextLanguage.English)[line], shown.GetText);
+        Assert.Equal(shown.GetText.Length, shown.GetGeometry().QuadCount);   // every letter is drawn
 
         int loads = g.Loads.Count;
         g.Do("tap Next\nframes 1");
@@ -357,7 +356,7 @@ public class StudentPlayerTests
         g.Do("tap Btn_Menu\ncall GameStart.Title\nframes 1");
         Assert.Equal("Title", g.Scene);
         Assert.True(NovelMode.CGGoF);
-        g.Do("frames 1\ntap Chapter2\nwait 3.2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter2\nwait 3.2");
         Assert.Equal("Novel01", g.Scene);
         Assert.Equal(["St2"], SetFlags());
         Assert.False(NovelMode.CGGoF);
@@ -462,7 +461,6 @@ public class StudentPlayerTests
         g.TapNext();
         Assert.Equal(72, NovelMode.Index);
         Assert.Equal(TextAlign.UpperCenter, g.Find("qLabel")!.GetComponent<Label>()!.Alignment);
-        Assert.Equal(TextAlign.UpperCenter, g.Find("qLabelE")!.GetComponent<Label>()!.Alignment);
         g.TapNext();
         Assert.Equal(73, NovelMode.Index);
         Assert.True(g.IsActive("Fade2") && !g.IsActive("Next"));

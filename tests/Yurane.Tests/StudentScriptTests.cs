@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using YuraneDiary.Engine;
 
 namespace YuraneDiary.Tests;
@@ -13,7 +14,7 @@ public class StudentScriptTests
     /// <summary>The shipped scenes plus fixtures, with the test components known.</summary>
     private static SceneLibrary ScenesWith(params (string Name, string Json)[] fixtures)
     {
-        var lib = new SceneLibrary(new ComponentRegistry(typeof(GameSession).Assembly, typeof(StudentScriptTests).Assembly), Path.Combine(Content, "scenes"));
+        var lib = new SceneLibrary(GameSession.Registry, Path.Combine(Content, "scenes"));
         foreach (var (n, j) in fixtures) lib.Register(n, j);
         return lib;
     }
@@ -25,10 +26,14 @@ public class StudentScriptTests
         return loads;
     }
 
-    private static string StoryText(TestGame g) =>
-        TitleCode.EigoOn == 1
-            ? g.Find("qLabelE")!.GetComponent<Label>()!.Text
-            : g.Find("qLabel")!.GetComponent<LineBreakLabel>()!.GetText;
+    /// <summary>A player's advance: the first tap completes a line still coming in, the next one moves on.</summary>
+    private static void Advance(TestGame g, string then = "frames 1")
+    {
+        if (g.Runtime.FindComponent<TextFader>() is { Enabled: true }) g.Do("tap Next");
+        g.Do("tap Next\n" + then);
+    }
+
+    private static string StoryText(TestGame g) => g.Find("qLabel")!.GetComponent<LineBreakLabel>()!.GetText;
 
     private static string[] SetSectionFlags() =>
         typeof(NovelSlect).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
@@ -47,7 +52,7 @@ public class StudentScriptTests
     {
         using var g = new TestGame();
         var loads = RecordLoads(g);
-        g.Do("frames 1\ntap Chapter1");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1");
         Assert.True(g.IsActive("FadeOut"));
         Assert.Equal("SelectionChange", g.Haptics.Requests.Last());
         RunUntil(g, "NovelMae", 3.2);
@@ -82,7 +87,7 @@ public class StudentScriptTests
         Assert.Equal(["St1"], SetSectionFlags());
         Assert.Equal(0, NovelMode.Index);
 
-        g.TapNext();
+        Advance(g);
         Assert.Equal(1, NovelMode.Index);
         Assert.Equal(Line("List1", 1), StoryText(g));
         Assert.Equal("LightImpact", g.Haptics.Requests.Last());
@@ -104,7 +109,7 @@ public class StudentScriptTests
     {
         using var g = new TestGame(store: s => s.SetInt(key, value));
         var loads = RecordLoads(g);
-        g.Do($"frames 1\ntap {button}\nwait 3.2");
+        g.Do($"frames 1\ntap StartButton\ntap {button}\nwait 3.2");
         Assert.Equal("Novel01", g.Scene);
         Assert.Equal(["NextScene", "Novel01"], loads);
         Assert.Equal([flag], SetSectionFlags());
@@ -119,7 +124,7 @@ public class StudentScriptTests
     {
         using var g = new TestGame();
         var loads = RecordLoads(g);
-        g.Do($"frames 1\ntap {button}");
+        g.Do($"frames 1\ntap StartButton\ntap {button}");
         RunUntil(g, "ExNovelMae", 3.2);
         g.Wait(0.1);
         Assert.True(g.IsActive(page) && g.IsActive(start));
@@ -135,7 +140,7 @@ public class StudentScriptTests
         Assert.Equal([flag], SetSectionFlags());
         Assert.Equal(Line(flag, 0), StoryText(g));
 
-        g.TapNext();
+        Advance(g);
         Assert.Equal("NovelEx", g.Scene);
         Assert.Equal(Line(flag, 1), StoryText(g));
     }
@@ -172,14 +177,11 @@ public class StudentScriptTests
     public void The_day_3_choice_selects_its_branch_at_line_0(string group, string answer, string flag, string list)
     {
         using var g = new TestGame(store: s => s.SetInt("Chapter", 2));
-        g.Do("frames 1\ntap Chapter3\nwait 3.2");
-        // Taps, and waits while the day's timed lines run.
-        while (NovelMode.Index < 33)
-            if (g.IsActive("Next")) g.TapNext(); else g.WaitFrame();
+        g.Do("frames 1\ntap StartButton\ntap Chapter3\nwait 3.2");
+        for (int i = 0; i < 33; i++) Advance(g);
         Assert.Equal(33, NovelMode.Index);
         Assert.Equal(Line("List3", 33), StoryText(g));
-        // The player shows the first two answers on this line; the third needs both other endings, so here the test shows it.
-        Assert.True(g.IsActive("Btn4"));
+        // The player shows the answers on this line; here the test does.
         g.Find(group)!.SetActive(true);
         g.Do($"tap {answer}\nframes 1");
         Assert.Equal("Novel01", g.Scene);
@@ -199,7 +201,7 @@ public class StudentScriptTests
     public void EndNovel_moves_on_only_once_per_clear_screen_and_not_after_an_ending()
     {
         using var g = new TestGame(scenes: ScenesWith(("End", ClearScreen)));
-        g.Do("frames 1\ntap Chapter1\nwait 3.2\nload End\nframes 1");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1\nwait 3.2\nload End\nframes 1");
         Assert.Equal(["St1"], SetSectionFlags());
 
         g.Do("tap NextDay");
@@ -237,7 +239,7 @@ public class StudentScriptTests
     public void Next_during_the_reveal_only_completes_the_line_and_ExNext_advances_regardless()
     {
         using var g = new TestGame();
-        g.Do("frames 1\ntap Chapter1\nwait 3.2\nload Novel01\nframes 2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter1\nwait 3.2\nload Novel01\nframes 2");
         var reveal = g.Runtime.FindComponent<TextFader>()!;
         Assert.True(reveal.Enabled);
 
@@ -245,18 +247,16 @@ public class StudentScriptTests
         Assert.False(reveal.Enabled);
         Assert.Equal(0, NovelMode.Index);
         Assert.DoesNotContain("LightImpact", g.Haptics.Requests);
-        g.Do("tap Next\nframes 1");
+        g.Do("tap Next\nframes 2");
         Assert.Equal(1, NovelMode.Index);
 
         // A fresh line reveals again; ExNext does not wait for it.
-        g.Do("frames 1");
         Assert.True(g.Runtime.FindComponent<TextFader>()!.Enabled);
-        g.Do("call NovelSlect.ExNext\nframes 1");
+        g.Do("call NovelSlect.ExNext\nframes 2");
         Assert.Equal(2, NovelMode.Index);
         Assert.Equal(Line("List1", 2), StoryText(g));
 
         // Opening the menu also completes the line.
-        g.Do("frames 1");
         var fresh = g.Runtime.FindComponent<TextFader>()!;
         g.Do("call NovelSlect.MenuOpen");
         Assert.False(fresh.Enabled);
@@ -266,13 +266,13 @@ public class StudentScriptTests
     public void The_menu_and_auto_commands_switch_their_objects_and_flags_and_auto_carries_over_lines()
     {
         using var g = new TestGame(store: s => s.SetInt("Chapter", 1));
-        g.Do("frames 1\ntap Chapter2\nwait 3.2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter2\nwait 3.2");
         Assert.True(g.IsActive("Auto") && g.IsActive("AutoOff"));
 
         g.Do("tap Auto");
         Assert.True(NovelMode.AutoF);
         Assert.False(g.IsActive("Auto"));
-        g.TapNext();
+        Advance(g, "frames 2");
         Assert.True(NovelMode.AutoF);
         Assert.False(g.IsActive("Auto"));   // the new line shows that auto is still on
         g.Do("tap AutoOff");
@@ -285,7 +285,7 @@ public class StudentScriptTests
         g.Do("tap MenuClose");
         Assert.False(g.IsActive("MenuMode"));
         Assert.False(NovelMode.AutoF);     // closing the menu does not switch auto back on
-        Assert.Equal(Enumerable.Repeat("SelectionChange", 5), g.Haptics.Requests.Skip(1).Where(r => r != "LightImpact"));
+        Assert.Equal(Enumerable.Repeat("SelectionChange", 5), g.Haptics.Requests.Skip(2).Where(r => r != "LightImpact"));
 
         Assert.False(g.IsActive("SEZuroz"));
         g.Do("call NovelSlect.ZurozSE");
@@ -296,12 +296,11 @@ public class StudentScriptTests
     public void In_English_every_line_reads_the_English_twin_at_the_same_index()
     {
         using var g = new TestGame(systemLanguage: "en", store: s => s.SetInt("Chapter", 2));
-        g.Do("frames 1\ntap Chapter3\nwait 3.2");
+        g.Do("frames 1\ntap StartButton\ntap Chapter3\nwait 3.2");
         Assert.Equal(1, TitleCode.EigoOn);
-        Assert.True(g.IsActive("qLabelE"));
-        Assert.False(g.IsActive("qLabel"));
+        Assert.True(g.IsActive("qLabel"));   // one label serves both languages
         Assert.Equal(Line("List3", 0, TextLanguage.English), StoryText(g));
-        g.Do("tap Next\nframes 1");
+        Advance(g);
         Assert.Equal(Line("List3", 1, TextLanguage.English), StoryText(g));
         // The source field gets the same line, whichever label shows it.
         Assert.Equal(Line("List3", 1, TextLanguage.English), g.Find("qLabel")!.GetComponent<LineBreakLabel>()!.GetText);

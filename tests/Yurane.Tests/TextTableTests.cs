@@ -108,10 +108,10 @@ public class TextTableTests
         });
         Assert.True(session.Start());
         var runner = new ScriptRunner(new HeadlessHost(session), TextWriter.Null, TextWriter.Null);
-        // The empty line's reveal stays on until a tap completes it; the second tap moves on.
-        foreach (var step in new[] { "frames 1", "tap Chapter1", "wait 3.2", "load Novel01", "frames 2", "tap Next", "frames 1", "tap Next", "frames 2" }) runner.Execute(step);
+        foreach (var step in new[] { "frames 1", "tap StartButton", "tap Chapter1", "wait 3.2", "load Novel01", "frames 2", "tap Next", "tap Next", "frames 2" }) runner.Execute(step);
         Assert.Equal("Novel01", session.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(1, NovelMode.Index);
+        // An empty line still reveals (and never ends by itself), so the first tap completes it.
         Assert.Single(log.Errors, e => e.Contains("text/student/ja/List1.txt: the file is missing"));
         Assert.Equal("", session.Runtime.FindIncludingInactive("qLabel")!.GetComponent<Engine.LineBreakLabel>()!.GetText);
         Directory.Delete(data, true);

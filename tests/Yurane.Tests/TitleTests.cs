@@ -71,7 +71,7 @@ public class TitleTests
     public void Student_chapter_buttons_follow_stored_progress(int chapter, int b1, int b2, int b3, string expected)
     {
         using var g = new TestGame(store: s => { s.SetInt("Chapter", chapter); s.SetInt("Bunki1", b1); s.SetInt("Bunki2", b2); s.SetInt("Bunki3", b3); });
-        g.Frames(1);
+        g.Do("frames 1\ntap StartButton");
         var shown = new[] { "Chapter2", "Chapter3", "Chapter4", "Chapter5", "Chapter6" }.Where(g.IsActive);
         Assert.Equal(expected, string.Join(" ", shown));
         Assert.True(g.IsActive("Chapter1"));
@@ -95,7 +95,7 @@ public class TitleTests
     {
         using var g = new TestGame();
         g.Frames(1);
-        g.Do($"set ChapterR {r}\nset ChapterRN {rn}\nset ChapterRK {rk}\nframes 1");
+        g.Do($"tap StartButton\nset ChapterR {r}\nset ChapterRN {rn}\nset ChapterRK {rk}\nframes 1");
         var shown = new[] { "ChapterR2", "ChapterR3", "ChapterR4U", "ChapterR4N", "ChapterR4K" }.Where(g.IsActive);
         Assert.Equal(expected, string.Join(" ", shown));
         Assert.All(new[] { "ChapterR1", "ChapterRU", "ChapterRN", "ChapterRK" }, n => Assert.True(g.IsActive(n)));
@@ -210,5 +210,47 @@ public class TitleTests
         Assert.False(NovelSlect.select);
         second.Frames(1);
         Assert.Equal(0, TitleCode.EigoOn);
+    }
+}
+
+public class TitlePanelTests
+{
+    [Fact]
+    public void Start_opens_the_chapter_panel_and_back_closes_it()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1\ntap StartButton\nframes 1");
+        Assert.True(g.IsActive("Chapter1"));
+        Assert.False(g.IsActive("MenuButton"));
+        Assert.False(g.IsActive("Fade"));
+        Assert.Equal("Failure", g.Haptics.Requests[^1]);
+        g.Do("tap ChapterBack\nframes 1");
+        Assert.False(g.IsActive("Chapter1"));
+        Assert.True(g.IsActive("MenuButton"));
+    }
+
+    [Fact]
+    public void The_settings_sheet_slides_in_and_its_sliders_drive_the_mixer_and_the_store()
+    {
+        using var g = new TestGame(store: s => s.SetFloat("SE", -12f));
+        g.Frames(2);
+        var sheet = g.Find("MenuMode")!;
+        Assert.True(Layout.RectOf(sheet).Y >= Layout.VirtualHeight);   // closed: below the screen
+        g.Do("tap MenuButton");
+        var open = Layout.RectOf(sheet);
+        Assert.True(open.Y >= 0 && open.Y + open.Height <= Layout.VirtualHeight);
+        Assert.True(g.Runtime.Audio.GetFloat("SE", out var se) && se == -12f);
+        Assert.Equal(-12f, g.Find("SE")!.GetComponent<Slider>()!.Value);
+
+        var bgm = g.Find("BGM")!.GetComponent<Slider>()!;
+        bgm.Value = -20;
+        Assert.True(g.Runtime.Audio.GetFloat("BGM", out var level) && level == -20f);
+        Assert.False(g.Store.HasKey("BGM"));   // a drag is saved when it ends
+        bgm.Release();
+        Assert.Equal(-20f, g.Store.GetFloat("BGM", 0));
+        bgm.Value = -100;   // the slider's range holds
+        Assert.Equal(-40f, bgm.Value);
+        g.Do("tap MenuCloseButton");
+        Assert.True(Layout.RectOf(sheet).Y >= Layout.VirtualHeight);
     }
 }

@@ -52,21 +52,19 @@ def write(name, scene):
 # Bottom of the portrait screen: the text window, with the advance button laid over it so a tap on
 # the text moves on; the label sits on top. The menu and auto buttons sit at the top right, below
 # the top banner.
-WINDOW = dict(anchor=[0.5, 1], pos=[0, -340])
+# Above the bottom ad strip.
+WINDOW = dict(anchor=[0.5, 1], pos=[0, -400])
 
 
 def text_window(advance):
     return [
-        # The window and its labels in one group, which the back-text button hides to show the picture.
-        obj("TextBox", "panel", stretch=True, order=20, children=[
+        # The window and its label in one group, which the back-text button hides to show the picture.
+        obj("TextBox", children=[
             obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **WINDOW),
-            # Japanese lines go to qLabel, which wraps by Japanese line-break rules and reveals them letter
-            # by letter; its English twin shows the English line whole. AllNovel shows the one of the
-            # run's language.
+            # The story label serves both languages: AllNovel writes the line into its source text, the
+            # line-break rules wrap it, and the reveal brings it in letter by letter.
             obj("qLabel", "label", size=[940, 360], order=22,
                 components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel"), {"type": "TextFader"}], **WINDOW),
-            obj("qLabelE", "label", active=False, size=[940, 360], order=22,
-                components=[label("", 46, "UpperLeft", "#ffffff")], **WINDOW),
         ]),
         obj("Next", "button", size=[1020, 440], order=21, tint="#ffffff00",
             components=[{"type": "Button", "OnClick": [advance]}], **WINDOW),
@@ -207,7 +205,7 @@ def player_objects(background):
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
                     **(CHARACTER if kind == "character" else {"stretch": True} if kind != "sound" else {}))
                 for n, kind in UNUSED.items()]
-    objects.append(obj("Usa", "label", active=False, anchor=[0.5, 1], pos=[450, -160], size=[70, 70], order=23,
+    objects.append(obj("Usa", "label", active=False, anchor=[0.5, 1], pos=[450, -220], size=[70, 70], order=23,
                        components=[label("▼", 44, color="#ffffff")]))
     objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
     objects += choice_groups()
@@ -229,7 +227,7 @@ def player_objects(background):
         refs.update({n: n for n in group})
     refs.update({f"Nikki{k}": f"Nikki{k}" for k in range(1, 4)})
     objects.append(obj("Player", components=[
-        {"type": "NovelMode", "Text_": "qLabel", "Text_E": "qLabelE", "TextFader_": "qLabel", **refs}]))
+        {"type": "NovelMode", "Text_": "qLabel", "TextFader_": "qLabel", **refs}]))
     return objects
 
 
@@ -244,9 +242,45 @@ def story_scene(advance, background, choices):
     objects.append(obj("System", components=[
         {"type": "GameStart", "FadeOut": "FadeOut"},
         {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz", "TextFader": "qLabel"},
-        {"type": "AllNovel", "qLabel": "qLabel", "qLabelE": "qLabelE"},
+        {"type": "AllNovel", "qLabel": "qLabel"},
     ]))
+    objects += auto_and_sound_cues()
     return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}
+
+
+# ---- auto mode, voices and sound effects ---------------------------------------------------------
+# Voice objects of the days, in the order NovelVoice declares them: each plays its clip when switched on.
+DAY_VOICES = (
+    [f"V10{k}" if k < 10 else f"V1{k}" for k in range(1, 15)]
+    + [f"V20{k}" for k in range(1, 8)]
+    + [f"V30{k}" for k in range(1, 8)]
+    + ["V311", "V312", "V313", "V321", "V322", "V331"]
+    + [f"V41{k}" for k in range(1, 5)]
+    + [f"V42{k}" for k in range(1, 15)]
+    + [f"V43{k}" for k in range(1, 21)]
+)
+EXTRA_VOICE_SOURCES = 64
+EFFECT_SOURCES = 15
+
+
+def sources(owner, count, output):
+    # Sources on one object, played by position; clips are named after the owner and the position.
+    return [{"type": "AudioSource", "Clip": f"{owner}{k:02d}", "Output": output, "PlayOnEnable": False}
+            for k in range(count)]
+
+
+def auto_and_sound_cues():
+    """Auto mode (gated by the menu button: it shows while the player is free to read on), the voice
+    objects of the days, the extra-story voice sources on NovelVoice and the effect sources on SE."""
+    voices = [obj(v, "sound", active=False,
+                  components=[{"type": "AudioSource", "Clip": v, "Output": "Voice", "PlayOnEnable": True}])
+              for v in DAY_VOICES]
+    return voices + [
+        obj("NovelVoice", "sound", components=[{"type": "NovelVoice", **{v: v for v in DAY_VOICES}},
+                                               *sources("NovelVoice", EXTRA_VOICE_SOURCES, "Voice")]),
+        obj("SE", "sound", components=[{"type": "SE"}, *sources("SE", EFFECT_SOURCES, "SE")]),
+        obj("AutoAdvance", components=[{"type": "Auto", "MenuMode": "Btn_Menu"}]),
+    ]
 
 
 # The days play in "Novel01" (the classroom is the days' own background); "Novel02", "Novel" and "Novel2"
@@ -270,15 +304,22 @@ def page(name, text, active, children=()):
 
 
 def closing(name):
-    # The page's closing object: it covers the page before the next one comes.
-    return obj(name, "overlay", active=False, stretch=True, order=20, tint="#000000")
+    # The page's closing object: it darkens over the page before the next one comes.
+    return obj(name, "overlay", active=False, stretch=True, order=20, tint="#00000000",
+               components=[{"type": "FadeOut", "fadeObj": name, "fadeTime": 1}])
+
+
+def intro_music(clip):
+    # The intro's music: a carrier that lives on into the story until a scene deletes it.
+    return obj("Sound", "sound", components=[
+        {"type": "Sound"}, {"type": "AudioSource", "Clip": clip, "Loop": True, "Output": "BGM", "Volume": 0}])
 
 
 def novel_mae():
     pages = [page(f"canvas{k}", f"はじまり {k}/4\nIntro, page {k} of 4", k == 1, [closing(f"end{k}")]) for k in range(1, 5)]
     refs = {f"canvas{k}": f"canvas{k}" for k in range(1, 5)}
     refs.update({f"end{k}": f"end{k}" for k in range(1, 5)})
-    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages,
+    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages, intro_music("intro"),
                         obj("System", components=[{"type": "NovelMae", **refs}])]}
 
 
@@ -288,7 +329,7 @@ def ex_novel_mae():
                     components=[label(f"番外編 {k}\nExtra story {k}", 64, color="#ffffff")])
         return obj(f"canvas{k}", "page", active=False, stretch=True, order=10, children=[start, closing(f"end{k}")])
     refs = {n: n for n in ["canvas1", "Start01", "end1", "canvas2", "Start02", "end2"]}
-    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), extra(1), extra(2),
+    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), extra(1), extra(2), intro_music("extra_intro"),
                         obj("System", components=[{"type": "NovelMae", **refs}])]}
 
 

@@ -157,7 +157,7 @@ public sealed class Runtime
     private SceneObject CloneTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
     {
         var o = CreateObject(src.Name, parent, src.ActiveSelf);
-        o.Kind = src.Kind; o.Anchor = src.Anchor; o.Position = src.Position; o.Size = src.Size;
+        o.Kind = src.Kind; o.Anchor = src.Anchor; o.Position = src.Position; o.Pivot = src.Pivot; o.Size = src.Size;
         o.Stretch = src.Stretch; o.Scale = src.Scale; o.DrawOrder = src.DrawOrder; o.Tint = src.Tint;
         map[src] = o;
         foreach (var c in src.Components)
@@ -242,10 +242,14 @@ public sealed class Runtime
         Scenes.ApplyPendingLoad();
     }
 
-    internal void DestroyNow(SceneObject obj)
+    internal void DestroyNow(SceneObject obj) => DestroyNow(obj, unlist: true);
+
+    /// <param name="unlist">Take the object and its components out of the runtime's lists now; a scene
+    /// load passes false and sweeps the lists once afterwards, so its cost stays linear in the scene's size.</param>
+    private void DestroyNow(SceneObject obj, bool unlist)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Children.ToArray()) DestroyNow(child);
+        foreach (var child in obj.Children.ToArray()) DestroyNow(child, unlist);
         foreach (var c in obj.Components)
         {
             if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
@@ -256,6 +260,7 @@ public sealed class Runtime
         Routines.StopOwnedBy(obj);
         Shakes.StopFor(obj);
         obj.Parent?.RemoveChildRaw(obj);
+        if (!unlist) return;
         _objects.Remove(obj);
         _components.RemoveAll(c => c.Object == obj);
     }
@@ -264,7 +269,9 @@ public sealed class Runtime
     internal void DestroyNonSurvivors()
     {
         foreach (var o in _objects.ToArray())
-            if (o.Parent is null && !o.SurvivesLoad) DestroyNow(o);
+            if (o.Parent is null && !o.SurvivesLoad) DestroyNow(o, unlist: false);
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.Object.IsDestroyed);
         _destroyQueue.Clear();
     }
 

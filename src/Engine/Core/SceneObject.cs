@@ -32,8 +32,10 @@ public sealed class SceneObject
 
     /// <summary>Point of the parent's rectangle (0..1 each way, y down) that <see cref="Position"/> is measured from.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
-    /// <summary>Offset of the object's centre from its anchor point, in virtual pixels, y down.</summary>
+    /// <summary>Offset of the object's pivot from its anchor point, in virtual pixels, y down.</summary>
     public Vector2 Position { get; set; }
+    /// <summary>Point of the object's own rectangle (0..1 each way, y down) that sits at the anchored position; the centre unless set.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 Size { get; set; }
 
     /// <summary>The position with y pointing up, as phone layouts give anchored positions.</summary>

@@ -18,6 +18,7 @@ public sealed class SceneDefinition
         public bool Active = true;
         public Vector2 Anchor = new(0.5f, 0.5f);
         public Vector2 Position;
+        public Vector2 Pivot = new(0.5f, 0.5f);
         public Vector2 Size;
         public Vector2 Scale = Vector2.One;
         public bool Stretch;
@@ -119,6 +120,7 @@ public sealed class SceneDefinition
                     case "active": plan.Active = p.Value.GetBoolean(); break;
                     case "anchor": plan.Anchor = Vec(p.Value); break;
                     case "pos": plan.Position = Vec(p.Value); break;
+                    case "pivot": plan.Pivot = Vec(p.Value); break;
                     case "size": plan.Size = Vec(p.Value); break;
                     case "scale": plan.Scale = Vec(p.Value); break;
                     case "stretch": plan.Stretch = p.Value.GetBoolean(); break;
@@ -242,7 +244,7 @@ public sealed class SceneDefinition
         {
             var p = Objects[i];
             var o = runtime.CreateObject(p.Name, p.Parent >= 0 ? built[p.Parent] : null, p.Active);
-            o.Kind = p.Kind; o.Anchor = p.Anchor; o.Position = p.Position; o.Size = p.Size; o.Scale = p.Scale;
+            o.Kind = p.Kind; o.Anchor = p.Anchor; o.Position = p.Position; o.Pivot = p.Pivot; o.Size = p.Size; o.Scale = p.Scale;
             o.Stretch = p.Stretch; o.DrawOrder = p.Order; o.Tint = p.Tint;
             built[i] = o;
             if (p.Parent < 0) roots.Add(o);

@@ -102,8 +102,10 @@ public class Label : Component
             y += lineHeight;
         }
         _modifiers.Clear();
-        foreach (var c in Object.Components)
-            if (c is IMeshModifier m) _modifiers.Add(m);
+        // By index: a foreach over the read-only list would box its enumerator on every rebuild.
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IMeshModifier m) _modifiers.Add(m);
         foreach (var m in _modifiers) m.ModifyMesh(_mesh);
     }
 

@@ -16,14 +16,14 @@ public static class Layout
     public const float VirtualWidth = 1080, VirtualHeight = 1920;
     public static readonly Rect Screen = new(0, 0, VirtualWidth, VirtualHeight);
 
-    /// <summary>The object's rectangle: its centre is the anchor point of the parent's rectangle plus its position (and any shake).</summary>
+    /// <summary>The object's rectangle: its pivot sits at the anchor point of the parent's rectangle plus its position (and any shake).</summary>
     public static Rect RectOf(SceneObject obj)
     {
         var parent = obj.Parent is null ? Screen : RectOf(obj.Parent);
         if (obj.Stretch) return Offset(parent, obj.Position + obj.ShakeOffset, obj.Scale);
-        var centre = new Vector2(parent.X + parent.Width * obj.Anchor.X, parent.Y + parent.Height * obj.Anchor.Y) + obj.Position + obj.ShakeOffset;
+        var at = new Vector2(parent.X + parent.Width * obj.Anchor.X, parent.Y + parent.Height * obj.Anchor.Y) + obj.Position + obj.ShakeOffset;
         var size = obj.Size * obj.Scale;
-        return new Rect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        return new Rect(at.X - size.X * obj.Pivot.X, at.Y - size.Y * obj.Pivot.Y, size.X, size.Y);
     }
 
     private static Rect Offset(Rect r, Vector2 by, Vector2 scale)

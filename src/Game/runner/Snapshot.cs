@@ -31,6 +31,12 @@ public static class Snapshot
                 if (l.IsActiveAndEnabled && seen.Add(l.Object.Name)) w.WriteString(l.Object.Name, l.DisplayText);
             w.WriteEndObject();
 
+            // Labels whose letters are still coming in (the text above is the whole line).
+            w.WriteStartArray("revealing");
+            foreach (var r in rt.FindComponents<TextReveal>())
+                if (r.IsActiveAndEnabled) w.WriteStringValue(r.Object.Name);
+            w.WriteEndArray();
+
             w.WriteStartObject("records");
             foreach (var (k, v) in RunRecords.SimpleFields()) WriteValue(w, k, v);
             w.WriteEndObject();
@@ -44,12 +50,15 @@ public static class Snapshot
             w.WriteStartArray("audio");
             foreach (var s in rt.FindComponents<AudioSource>())
             {
-                if (!s.IsPlaying) continue;
+                // One-shots count too: the extra stories' voices and the effects play that way.
+                int oneShots = s.OneShotsPlaying;
+                if (!s.IsPlaying && oneShots == 0) continue;
                 w.WriteStartObject();
                 w.WriteString("object", s.Object.Name);
                 w.WriteString("clip", s.Clip);
                 w.WriteNumber("volume", Math.Round(s.Volume, 4));
                 w.WriteString("group", s.Output);
+                if (oneShots > 0) w.WriteNumber("oneShots", oneShots);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

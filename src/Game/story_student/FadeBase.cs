@@ -25,10 +25,31 @@ public abstract class FadeBase : Component
 
     protected float Now => Time.Time;
 
+    private bool _reported;
+
+    protected override void Awake()
+    {
+        if (fadeObj is null) Report("has no fadeObj; nothing is faded");
+    }
+
     protected void Begin(string mode)
     {
         fadeStart = mode;
         startTime = Now;
+        CheckTime();
+    }
+
+    /// <summary>A fade of no length is a fault of the scene: said once, and then it jumps to its end.</summary>
+    protected void CheckTime()
+    {
+        if (!(fadeTime > 0)) Report($"has fadeTime {fadeTime}; it must be more than 0");
+    }
+
+    private void Report(string what)
+    {
+        if (_reported) return;
+        _reported = true;
+        Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': {GetType().Name} on '{Object.Name}' {what}");
     }
 
     /// <summary>Writes an opacity to <see cref="alpha"/> and to the object's tint.</summary>
@@ -37,7 +58,7 @@ public abstract class FadeBase : Component
         alpha = Base.WithAlpha(opacity);
         // The tint is clamped: parents multiply their opacity in, and a value below 0 would turn a
         // child's negative one positive again. The raw value stays in alpha.
-        if (fadeObj is not null) fadeObj.Tint = Base.WithAlpha(Math.Clamp(opacity, 0, 1));
+        if (fadeObj is not null) fadeObj.Tint = Base.WithAlpha(float.IsNaN(opacity) ? 0 : Math.Clamp(opacity, 0, 1));
     }
 
     /// <summary>The opacity step of one frame. False when a darkening fade has already reached opaque and nothing was done.</summary>

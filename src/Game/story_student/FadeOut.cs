@@ -11,6 +11,7 @@ public sealed class FadeOut : FadeBase
     {
         if (fadeObj is not null) fadeObj.Tint = Rgba.Black.WithAlpha(0);
         startTime = Now;
+        CheckTime();
     }
 
     protected override void Update()

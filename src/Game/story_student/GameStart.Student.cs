@@ -7,7 +7,7 @@ namespace YuraneDiary;
 // the music fades and the screen darkens.
 public sealed partial class GameStart
 {
-    /// <summary>Name of the fade-out overlay that a screen with start buttons carries.</summary>
+    /// <summary>Name of the fade-out overlay, for screens whose GameStart does not name it.</summary>
     public const string FadeOutObjectName = "FadeOut";
 
     public void NovelScene() => StartSection(() => NovelF = true, () => NovelSlect.St1 = true);
@@ -26,7 +26,7 @@ public sealed partial class GameStart
         section();
         Sound.Fade();
         Services.Haptics.Trigger(HapticKind.SelectionChange);
-        Runtime.FindIncludingInactive(FadeOutObjectName).SetActiveSafe(true);
+        (FadeOut ?? Runtime.FindIncludingInactive(FadeOutObjectName)).SetActiveSafe(true);
     }
 
     /// <summary>No section running, line 0, no transition pending.</summary>

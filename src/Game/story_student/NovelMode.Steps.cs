@@ -54,7 +54,6 @@ public sealed partial class NovelMode
             case StageKind.Vibrate: GameStart.Vib(); break;
             case StageKind.AlignUpperCentre:
                 if (Text_ is not null) Text_.Alignment = TextAlign.UpperCenter;
-                if (Text_E is not null) Text_E.Alignment = TextAlign.UpperCenter;
                 break;
             case StageKind.RevealOff: RevealOff(); break;
             case StageKind.Load: Scenes.Load(c.Step.Target!); break;

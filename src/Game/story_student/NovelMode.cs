@@ -23,8 +23,8 @@ public sealed partial class NovelMode : Component
     /// <summary>The story's shake amplitudes are in screen units: a tenth of the screen's height each.</summary>
     public const float ShakeUnit = 192f;
 
-    /// <summary>The plain text label of the story line, and its English twin (both get the card's alignment).</summary>
-    public Label? Text_, Text_E;
+    /// <summary>The plain text label of the story line.</summary>
+    public Label? Text_;
     /// <summary>The letter-by-letter reveal on the story label: on while the line is still coming in.</summary>
     public TextReveal? TextFader_;
 

@@ -20,7 +20,7 @@ public sealed partial class NovelSlect : Component
     /// <summary>A sound object that plays when switched on.</summary>
     public SceneObject? SEZuroz;
     /// <summary>The letter-by-letter reveal on the story label: enabled while the line is still coming in.</summary>
-    public TextReveal? TextFader;
+    public TextFader? TextFader;
 
     internal static void ResetRecord()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using YuraneDiary.Engine;
 
 namespace YuraneDiary;
@@ -6,7 +7,7 @@ namespace YuraneDiary;
 /// Keeps only the first <see cref="NumberOfLetters"/> letters of its label's geometry (four vertices a
 /// letter); -1 leaves the geometry whole.
 /// </summary>
-public sealed class CharLimiter : Component, IMeshModifier
+public sealed class CharLimiter : LabelMeshModifier
 {
     // Shared by every limiter: only one rewrite runs at a time and the reveal rewrites every frame,
     // so the copies live here and only ever grow.
@@ -14,7 +15,6 @@ public sealed class CharLimiter : Component, IMeshModifier
     private static readonly UIVertex[] tmpVerticesQuad = new UIVertex[4];
 
     private int m_NumberOfLetters = -1;
-    private Label? _label;
 
     public int NumberOfLetters
     {
@@ -28,27 +28,18 @@ public sealed class CharLimiter : Component, IMeshModifier
         }
     }
 
-    protected override void OnEnable() => MarkLabelDirty();
-    protected override void OnDisable() => MarkLabelDirty();
-    protected override void OnCloned() => _label = null;
-
-    private void MarkLabelDirty()
-    {
-        _label ??= Object.GetComponent<Label>();
-        _label?.SetVerticesDirty();
-    }
-
-    public void ModifyMesh(Mesh mesh)
+    public override void ModifyMesh(Mesh mesh)
     {
         if (!IsActiveAndEnabled || m_NumberOfLetters == -1) return;
         int n = MeshCopy.Into(mesh, tmpVertices);
+        var copy = CollectionsMarshal.AsSpan(tmpVertices);
         // Long: a huge count means "everything", not an overflow to nothing.
         long limit = (long)m_NumberOfLetters * 4;
         mesh.Clear();
         if (limit < 1) return;
         for (int i = 0; i < limit && i < n; i++)
         {
-            tmpVerticesQuad[i & 3] = tmpVertices[i];
+            tmpVerticesQuad[i & 3] = copy[i];
             if ((i & 3) == 3) mesh.AddQuad(tmpVerticesQuad);
         }
     }
@@ -57,7 +48,7 @@ public sealed class CharLimiter : Component, IMeshModifier
 }
 
 /// <summary>Sets the opacity of one letter of its label's geometry; -1 leaves the geometry as it is.</summary>
-public sealed class CharFader : Component, IMeshModifier
+public sealed class CharFader : LabelMeshModifier
 {
     // A separate pair from the limiter's: both rewrite the same mesh one after the other.
     private static readonly List<UIVertex> tmpVertices = new();
@@ -65,7 +56,6 @@ public sealed class CharFader : Component, IMeshModifier
 
     private int charIndex = -1;
     private byte alpha;
-    private Label? _label;
 
     public int CharIndex => charIndex;
     public byte Alpha => alpha;
@@ -78,25 +68,16 @@ public sealed class CharFader : Component, IMeshModifier
         MarkLabelDirty();
     }
 
-    protected override void OnEnable() => MarkLabelDirty();
-    protected override void OnDisable() => MarkLabelDirty();
-    protected override void OnCloned() => _label = null;
-
-    private void MarkLabelDirty()
-    {
-        _label ??= Object.GetComponent<Label>();
-        _label?.SetVerticesDirty();
-    }
-
-    public void ModifyMesh(Mesh mesh)
+    public override void ModifyMesh(Mesh mesh)
     {
         if (!IsActiveAndEnabled || charIndex == -1) return;
         if (mesh.Count <= 0) { mesh.Clear(); return; }
         int n = MeshCopy.Into(mesh, tmpVertices);
+        var copy = CollectionsMarshal.AsSpan(tmpVertices);
         mesh.Clear();
         for (int i = 0; i < n; i++)
         {
-            tmpVerticesQuad[i & 3] = tmpVertices[i];
+            tmpVerticesQuad[i & 3] = copy[i];
             if (i / 4 == charIndex) tmpVerticesQuad[i & 3].A = alpha;
             if ((i & 3) == 3) mesh.AddQuad(tmpVerticesQuad);
         }
@@ -112,7 +93,25 @@ internal static class MeshCopy
     {
         var src = mesh.Vertices;
         while (copy.Count < src.Length) copy.Add(default);
-        for (int i = 0; i < src.Length; i++) copy[i] = src[i];
+        src.CopyTo(CollectionsMarshal.AsSpan(copy));
         return src.Length;
+    }
+}
+
+/// <summary>A rewrite of its label's geometry; switching it on or off asks the label to rebuild, so the change shows.</summary>
+public abstract class LabelMeshModifier : Component, IMeshModifier
+{
+    private Label? _label;
+
+    public abstract void ModifyMesh(Mesh mesh);
+
+    protected override void OnEnable() => MarkLabelDirty();
+    protected override void OnDisable() => MarkLabelDirty();
+    protected override void OnCloned() => _label = null;
+
+    protected void MarkLabelDirty()
+    {
+        _label ??= Object.GetComponent<Label>();
+        _label?.SetVerticesDirty();
     }
 }

@@ -44,7 +44,11 @@ public abstract class TextReveal : Component
             _reportedMissingLabel = true;
             Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': {GetType().Name} on '{Object.Name}' has no {LabelKind} on its object; nothing is revealed");
         }
-        if (StartOnEnable) PerformAnimation();
+        if (!StartOnEnable) return;
+        PerformAnimation();
+        // Hidden until the first step: a scene loaded at the end of a frame is drawn once before any
+        // update runs, and the whole line must not flash up in that frame.
+        CharLimiter.NumberOfLetters = 0;
     }
 
     protected override void OnDisable()

@@ -9,10 +9,8 @@ namespace YuraneDiary;
 /// </summary>
 public sealed class AllNovel : Component
 {
-    /// <summary>The story label; the line goes into its source text.</summary>
+    /// <summary>The story label, for both languages; the line goes into its source text.</summary>
     public LineBreakLabel? qLabel;
-    /// <summary>The English twin of the story label: shown instead of <see cref="qLabel"/> in English.</summary>
-    public Label? qLabelE;
 
     public IReadOnlyList<string> List1 = [], List2 = [], List3 = [], List31 = [], List32 = [], List33 = [],
         List41 = [], List411 = [], List42 = [], List431 = [], List432 = [], Ex11 = [], Ex12 = [], Ex21 = [], Ex22 = [];
@@ -64,11 +62,6 @@ public sealed class AllNovel : Component
     private void ShowLine()
     {
         bool english = TitleCode.EigoOn == 1;
-        if (qLabelE is not null)
-        {
-            qLabelE.Object.SetActive(english);
-            qLabel?.Object.SetActive(!english);
-        }
         // With no section running the labels keep the text the scene gave them.
         if (CurrentList() is not { } current) return;
         var (lines, name) = current;
@@ -80,6 +73,5 @@ public sealed class AllNovel : Component
         }
         var line = lines[index];
         if (qLabel is not null) qLabel.GetText = line;
-        if (qLabelE is not null) qLabelE.Text = line;
     }
 }

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Raylib_cs;
+using YuraneDiary.Engine;
+
+namespace YuraneDiary.Desktop;
+
+/// <summary>
+/// Draws the active scene on the virtual screen: each active object in draw order with its rectangle and
+/// tint opacity; its picture from content/images when there is one, otherwise a placeholder by kind that
+/// carries its name; then its label, slider or button face.
+/// </summary>
+public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
+{
+    public DrawList List { get; } = new();
+
+    /// <summary>The button under the mouse and the one held down, for hover and press feedback.</summary>
+    public Button? Hovered { get; set; }
+    public Button? Held { get; set; }
+
+    public Canvas Canvas => canvas;
+
+    /// <summary>Draws the whole scene; the caller has set up the virtual-screen transform.</summary>
+    public void Draw(Runtime runtime)
+    {
+        List.Build(runtime.Objects);
+        canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
+        var items = List.Items;
+        for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
+    }
+
+    private void DrawObject(SceneObject o)
+    {
+        float opacity = Layout.OpacityOf(o);
+        if (opacity <= 0) return;
+        var rect = Layout.RectOf(o);
+        var tint = o.Tint;
+        var button = o.GetComponent<Button>();
+        var image = o.GetComponent<Engine.Image>();
+        var name = image is not null ? image.PictureName : o.Name;
+
+        if (o.Kind is not ("label" or "sound" or "empty") || image is not null)
+        {
+            if (pictures.TryGet(name, out var tex))
+                canvas.Picture(tex, rect, Canvas.Multiply(ButtonShade(button), tint, opacity));
+            else
+                Placeholder(o, name, rect, tint, opacity, button);
+        }
+
+        if (o.GetComponent<Slider>() is { } slider) SliderFace(slider, rect, opacity);
+        for (int i = 0; i < o.Components.Count; i++)
+            if (o.Components[i] is Label label && label.IsActiveAndEnabled)
+                canvas.LabelMesh(label, rect, new Rgba(tint.R, tint.G, tint.B, 1), opacity);
+    }
+
+    private Color ButtonShade(Button? b)
+    {
+        if (b is null) return Color.White;
+        if (!b.Interactable) return Canvas.Rgb(0.6f, 0.6f, 0.6f);
+        if (b == Held) return Canvas.Rgb(0.78f, 0.78f, 0.78f);
+        if (b == Hovered) return Canvas.Rgb(0.9f, 0.9f, 0.9f);
+        return Color.White;
+    }
+
+    private void Placeholder(SceneObject o, string name, Rect r, Rgba tint, float opacity, Button? button)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var hue = Pastel(name);
+        switch (o.Kind)
+        {
+            case "background":
+                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height),
+                    Canvas.Multiply(hue, tint, opacity), Canvas.Multiply(Darker(hue, 0.75f), tint, opacity));
+                canvas.TextCentered(name, new Rect(r.X, r.Y + r.Height * 0.78f, r.Width, 90), 64, Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.55f), tint, opacity));
+                canvas.TextCentered("background", new Rect(r.X, r.Y + r.Height * 0.78f + 80, r.Width, 50), 32, Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.4f), tint, opacity));
+                break;
+            case "character":
+                canvas.FillRounded(r, 40, Canvas.Multiply(Canvas.Rgb(hue.R / 255f, hue.G / 255f, hue.B / 255f, 0.5f), tint, opacity));
+                Silhouette(r, Canvas.Multiply(Darker(hue, 0.6f), tint, opacity * 0.8f));
+                canvas.TextCentered(name, new Rect(r.X, r.Y + r.Height - 110, r.Width, 90), 56, Canvas.Multiply(Canvas.Rgb(0.15f, 0.1f, 0.12f), tint, opacity));
+                break;
+            case "picture":
+                canvas.Fill(r, Canvas.Multiply(Lighter(hue), tint, opacity));
+                canvas.Outline(r, 6, Canvas.Multiply(Darker(hue, 0.6f), tint, opacity));
+                Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
+                Raylib.DrawLineEx(new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
+                Tag(name, r, tint, opacity);
+                break;
+            case "overlay":
+                // A fade overlay is its tint colour; transparent, it draws nothing at all.
+                canvas.Fill(r, Canvas.ToColor(tint, OpacityAbove(o)));
+                break;
+            case "page":
+                canvas.Fill(r, Canvas.Multiply(Canvas.Rgb(0.98f, 0.96f, 0.88f), tint, opacity));
+                for (float y = r.Y + 90; y < r.Y + r.Height - 30; y += 80)
+                    canvas.Fill(new Rect(r.X + 40, y, r.Width - 80, 2), Canvas.Multiply(Canvas.Rgb(0.55f, 0.65f, 0.85f, 0.6f), tint, opacity));
+                Tag(name, r, tint, opacity);
+                break;
+            case "panel":
+                if (DrawList.IsContainer(o, r)) break;
+                canvas.FillRounded(r, 28, Canvas.Multiply(Canvas.Rgb(0.12f, 0.1f, 0.16f, 0.96f), tint, opacity));
+                canvas.OutlineRounded(r, 28, 4, Canvas.Multiply(Canvas.Rgb(0.9f, 0.85f, 0.95f, 0.7f), tint, opacity));
+                Tag(name, r, tint, opacity);
+                break;
+            case "button":
+                var face = ButtonShade(button);
+                var fill = Canvas.Rgb(0.99f * face.R / 255f, 0.95f * face.G / 255f, 0.92f * face.B / 255f);
+                canvas.FillRounded(r, 24, Canvas.Multiply(fill, tint, opacity));
+                canvas.OutlineRounded(r, 24, 4, Canvas.Multiply(Canvas.Rgb(0.55f, 0.35f, 0.42f, 0.9f), tint, opacity));
+                if (!HasLabel(o)) canvas.TextCentered(name, r, Math.Min(40, r.Height * 0.5f), Canvas.Multiply(Canvas.Rgb(0.3f, 0.2f, 0.25f), tint, opacity));
+                break;
+            case "label": case "sound": case "empty":
+                canvas.Outline(r, 3, Canvas.Multiply(hue, tint, opacity));
+                Tag(name, r, tint, opacity);
+                break;
+            default:
+                canvas.Outline(r, 3, Canvas.Multiply(hue, tint, opacity));
+                Tag(name, r, tint, opacity);
+                break;
+        }
+    }
+
+    /// <summary>The overlay's own alpha is its colour's; only the parents' opacity multiplies in.</summary>
+    private static float OpacityAbove(SceneObject o) => o.Parent is null ? 1 : Layout.OpacityOf(o.Parent);
+
+    private void Tag(string name, Rect r, Rgba tint, float opacity)
+    {
+        float size = Math.Clamp(r.Height * 0.25f, 18, 36);
+        var at = new Vector2(r.X + 12, r.Y + 8);
+        float w = canvas.Measure(name, size);
+        float max = r.Width - 24;
+        if (max <= 0) return;
+        canvas.Fill(new Rect(at.X - 6, at.Y - 2, Math.Min(w, max) + 12, canvas.Atlas.LineHeight(size) + 4), Canvas.Multiply(Canvas.Rgb(0, 0, 0, 0.45f), tint, opacity));
+        canvas.Text(name, at, size, Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.95f), tint, opacity), max);
+    }
+
+    private void Silhouette(Rect r, Color c)
+    {
+        float cx = r.X + r.Width / 2;
+        float head = Math.Min(r.Width, r.Height) * 0.16f;
+        float headY = r.Y + r.Height * 0.22f;
+        Raylib.DrawCircleV(new Vector2(cx, headY), head, c);
+        var body = new Rect(cx - r.Width * 0.3f, headY + head * 1.2f, r.Width * 0.6f, r.Height * 0.55f);
+        canvas.FillRounded(body, body.Width * 0.3f, c);
+    }
+
+    private void SliderFace(Slider s, Rect r, float opacity)
+    {
+        float t = s.Normalized;
+        float trackH = Math.Max(8, r.Height * 0.18f);
+        var track = new Rect(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
+        canvas.FillRounded(track, trackH / 2, Canvas.Fade(Canvas.Rgb(0.35f, 0.3f, 0.35f, 0.9f), opacity));
+        canvas.FillRounded(track with { Width = track.Width * t }, trackH / 2, Canvas.Fade(Canvas.Rgb(0.85f, 0.45f, 0.6f), opacity));
+        float radius = Math.Clamp(r.Height * 0.4f, 10, 36);
+        var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
+        Raylib.DrawCircleV(knob, radius, Canvas.Fade(s.Interactable ? Color.White : Canvas.Rgb(0.7f, 0.7f, 0.7f), opacity));
+        Raylib.DrawCircleLinesV(knob, radius, Canvas.Fade(Canvas.Rgb(0.5f, 0.3f, 0.4f), opacity));
+    }
+
+    private static bool HasLabel(SceneObject o)
+    {
+        for (int i = 0; i < o.Components.Count; i++) if (o.Components[i] is Label) return true;
+        for (int i = 0; i < o.Children.Count; i++) if (o.Children[i].Kind == "label" || o.Children[i].GetComponent<Label>() is not null) return true;
+        return false;
+    }
+
+    /// <summary>A soft colour picked from the name, so neighbouring placeholders are told apart.</summary>
+    private static Color Pastel(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        float hue = (h % 360) / 360f;
+        return HsvToColor(hue, 0.35f, 0.85f);
+    }
+
+    private static Color HsvToColor(float h, float s, float v)
+    {
+        float r = Channel(5, h, s, v), g = Channel(3, h, s, v), b = Channel(1, h, s, v);
+        return Canvas.Rgb(r, g, b);
+    }
+
+    private static float Channel(float n, float h, float s, float v)
+    {
+        float k = (n + h * 6) % 6;
+        return v - v * s * Math.Max(0, Math.Min(Math.Min(k, 4 - k), 1));
+    }
+
+    private static Color Darker(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+    private static Color Lighter(Color c) => new((byte)((c.R + 255) / 2), (byte)((c.G + 255) / 2), (byte)((c.B + 255) / 2), c.A);
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using YuraneDiary.Engine;
+
+namespace YuraneDiary.Desktop;
+
+/// <summary>
+/// The device services of the window. Each keeps the recording stand-in of the headless runner (so a dump
+/// lists what was asked) and also shows the request: ads and the review on the service board, the
+/// reminder in the data folder, haptics as a nudge, links in the system browser.
+/// </summary>
+public static class DesktopServices
+{
+    public static DeviceServices Create(string systemLanguage, IDiagnosticLog log, string dataFolder, ServiceBoard board,
+        Func<DateTimeOffset>? clock = null, Action<string>? openInBrowser = null) => new()
+    {
+        Screen = new RecordingScreen(),
+        Language = new FixedLanguage(systemLanguage),
+        Browser = new DesktopBrowser(log, openInBrowser),
+        Log = log,
+        Notifications = new DesktopNotifications(dataFolder, log, clock),
+        AppServices = new RecordingAppServices(),
+        Haptics = new DesktopHaptics(board),
+        Ads = new DesktopAds(board),
+        Review = new DesktopReview(board, log),
+    };
+}
+
+/// <summary>Ads drawn as strips and a card; a phone-like 360 units wide screen, so banners get phone sizes.</summary>
+public sealed class DesktopAds : IAdsService, IHasRecorder
+{
+    private readonly ServiceBoard _board;
+    public RecordingAds Recorder { get; } = new() { DeviceScale = 3 };
+    object IHasRecorder.Recorder => Recorder;
+
+    public DesktopAds(ServiceBoard board) => _board = board;
+
+    public float DeviceScale => Recorder.DeviceScale;
+    public void Initialize(Action onComplete) => Recorder.Initialize(onComplete);
+    public int AdaptiveBannerWidth(int width) => Recorder.AdaptiveBannerWidth(width);
+
+    public IBannerAd CreateBanner(string adUnit, int width, BannerPosition position) =>
+        new Banner(Recorder.CreateBanner(adUnit, width, position), _board);
+
+    public void LoadInterstitial(string adUnit, Action<IInterstitialAd?, string?> done) =>
+        Recorder.LoadInterstitial(adUnit, (ad, error) => done(ad is null ? null : new Interstitial(ad, _board), error));
+
+    private sealed class Banner(IBannerAd inner, ServiceBoard board) : IBannerAd
+    {
+        public string AdUnit => inner.AdUnit;
+        public BannerPosition Position => inner.Position;
+        public int Width => inner.Width;
+        public void Load() { inner.Load(); board.ShowBanner(Position, AdUnit); }
+        public void Destroy() { inner.Destroy(); board.HideBanner(Position); }
+    }
+
+    private sealed class Interstitial(IInterstitialAd inner, ServiceBoard board) : IInterstitialAd
+    {
+        public string AdUnit => inner.AdUnit;
+        public bool CanShowAd() => inner.CanShowAd() && board.Interstitial is null;
+        public void Show() { inner.Show(); board.ShowInterstitial(AdUnit); }
+        public void Destroy() { inner.Destroy(); }
+    }
+}
+
+/// <summary>The review flow as a small dialog; the launch completes when the player closes it.</summary>
+public sealed class DesktopReview(ServiceBoard board, IDiagnosticLog log) : IReviewService, IHasRecorder
+{
+    public RecordingReview Recorder { get; } = new();
+    object IHasRecorder.Recorder => Recorder;
+
+    public void RequestReviewFlow(Action<ReviewTicket?, string?> done) => Recorder.RequestReviewFlow(done);
+
+    public void LaunchReviewFlow(ReviewTicket ticket, Action done)
+    {
+        Recorder.LaunchReviewFlow(ticket, () => { });
+        log.Info("review: the review dialog is shown");
+        board.ShowReview(done);
+    }
+}
+
+/// <summary>The reminder kept in the data folder with its due time; shown as a notice once it is due.</summary>
+public sealed class DesktopNotifications(string dataFolder, IDiagnosticLog log, Func<DateTimeOffset>? clock = null) : INotificationScheduler, IHasRecorder
+{
+    public RecordingNotifications Recorder { get; } = new();
+    object IHasRecorder.Recorder => Recorder;
+
+    public void Initialize() => Recorder.Initialize();
+
+    public void Register(int delaySeconds, string message, string title)
+    {
+        Recorder.Register(delaySeconds, message, title);
+        var now = clock?.Invoke() ?? DateTimeOffset.UtcNow;
+        try
+        {
+            ReminderFile.Save(dataFolder, new Reminder(title, message, now.AddSeconds(Math.Max(0, delaySeconds))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{ReminderFile.PathIn(dataFolder)}: the reminder cannot be saved: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Haptics recorded, and felt as a tiny nudge of the picture.</summary>
+public sealed class DesktopHaptics(ServiceBoard board) : IHaptics, IHasRecorder
+{
+    public RecordingHaptics Recorder { get; } = new();
+    object IHasRecorder.Recorder => Recorder;
+
+    public void Trigger(HapticKind kind)
+    {
+        Recorder.Trigger(kind);
+        var (strength, seconds) = kind switch
+        {
+            HapticKind.SelectionChange => (2f, 0.05f),
+            HapticKind.LightImpact => (3f, 0.07f),
+            HapticKind.MediumImpact => (5f, 0.09f),
+            HapticKind.HeavyImpact => (8f, 0.12f),
+            _ => (4f, 0.15f),
+        };
+        board.Nudge(strength, seconds);
+    }
+
+    public void LightTapPulse() { Recorder.LightTapPulse(); board.Nudge(2, 0.05f); }
+    public void MediumTapPulse() { Recorder.MediumTapPulse(); board.Nudge(4, 0.07f); }
+    public void Vibrate(int milliseconds) { Recorder.Vibrate(milliseconds); board.Nudge(6, Math.Clamp(milliseconds, 0, 2000) / 1000f); }
+}
+
+/// <summary>
+/// Links go to the system's browser opener, started directly (no shell) with the address as one argument,
+/// and only for absolute http and https addresses.
+/// </summary>
+public sealed class DesktopBrowser : IBrowser, IHasRecorder
+{
+    private readonly IDiagnosticLog _log;
+    private readonly Action<string> _open;
+
+    public DesktopBrowser(IDiagnosticLog log, Action<string>? open = null)
+    {
+        _log = log;
+        _open = open ?? StartOpener;
+        Recorder = new RecordingBrowser(log);
+    }
+
+    public RecordingBrowser Recorder { get; }
+    object IHasRecorder.Recorder => Recorder;
+
+    public bool Open(string url)
+    {
+        if (!Recorder.Open(url)) return false;
+        var address = Recorder.Opened[^1];
+        try { _open(address); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            _log.Warn($"cannot open {address} in the browser: {e.Message}");
+        }
+        return true;
+    }
+
+    /// <summary>The opener command for this system and its arguments; the address is always one argument of its own.</summary>
+    public static ProcessStartInfo OpenerFor(string address)
+    {
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
+        if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32.exe"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
+        else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
+        else psi.FileName = "xdg-open";
+        psi.ArgumentList.Add(address);
+        return psi;
+    }
+
+    private static void StartOpener(string address)
+    {
+        using var p = Process.Start(OpenerFor(address));
+    }
+}
