@@ -59,7 +59,7 @@ WINDOW = dict(anchor=[0.5, 1], pos=[0, -400])
 def text_window(advance):
     return [
         # The window and its label in one group, which the back-text button hides to show the picture.
-        obj("TextBox", children=[
+        obj("TextBox", stretch=True, children=[
             obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **WINDOW),
             # The story label serves both languages: AllNovel writes the line into its source text, the
             # line-break rules wrap it, and the reveal brings it in letter by letter.
