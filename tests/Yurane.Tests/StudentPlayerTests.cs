@@ -535,4 +535,26 @@ public class StudentPlayerTests
                 Assert.True(g.Find(name) is not null, $"{scene} has no '{name}'");
         Assert.Empty(g.Log.Errors);
     }
+
+    [Theory]
+    [InlineData("Novel01")]
+    [InlineData("NovelEx")]
+    public void Story_scenes_lay_characters_over_backgrounds_pictures_over_them_and_the_text_and_overlays_on_top(string scene)
+    {
+        using var g = NewGame();
+        g.Do($"frames 1\nload {scene}\nframes 1");
+        static int Order(SceneObject o) { int n = 0; for (var p = o; p is not null; p = p.Parent) n += p.DrawOrder; return n; }
+        var objects = g.Runtime.Objects.Where(o => !o.SurvivesLoad).ToArray();
+        int[] Of(string kind) => objects.Where(o => o.Kind == kind).Select(Order).ToArray();
+        int At(string name) => Order(g.Find(name)!);
+        Assert.True(Of("background").Max() < At("Black"));
+        Assert.True(At("Black") < Of("character").Min());
+        Assert.True(Of("character").Max() < Of("picture").Min());
+        Assert.True(Of("picture").Max() < new[] { "Nikki1", "Nikki2", "Nikki3", "Chi" }.Min(At));
+        Assert.True(new[] { "Nikki1", "Nikki2", "Nikki3", "Chi" }.Max(At) < At("TextWindow"));
+        Assert.True(At("TextWindow") < At("qLabel") && At("qLabel") < At("Btn_Menu"));
+        Assert.True(At("CGEnd") > At("qLabel") && At("CGEnd") < At("Btn_Menu"));   // the menu stays usable in a transition
+        Assert.True(StoryPlayer.ChoiceGroups.Where(c => g.Find(c) is not null).All(c => At(c) > At("qLabel")));
+        Assert.True(new[] { "Fade1", "Fade2", "FadeOut", "Black2" }.Min(At) > At("MenuMode"));
+    }
 }
