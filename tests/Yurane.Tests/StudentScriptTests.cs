@@ -282,6 +282,7 @@ public class StudentScriptTests
         g.Do("tap Auto\ntap Btn_Menu");
         Assert.True(g.IsActive("MenuMode"));
         Assert.False(NovelMode.AutoF);
+        Assert.True(g.IsActive("Auto"));    // the auto button offers auto mode again
         g.Do("tap MenuClose");
         Assert.False(g.IsActive("MenuMode"));
         Assert.False(NovelMode.AutoF);     // closing the menu does not switch auto back on

@@ -128,7 +128,12 @@ public sealed class TitleCode : Component
         int r = Store.GetInt("ChapterR", 0), rn = Store.GetInt("ChapterRN", 0), rk = Store.GetInt("ChapterRK", 0);
         if (r < 1)
         {
-            foreach (var b in new[] { ChapterR2, ChapterR3, ChapterR4U, ChapterR4N, ChapterR4K }) b.SetActiveSafe(false);
+            // Spelled out rather than looped over an array: this runs every frame and should not allocate.
+            ChapterR2.SetActiveSafe(false);
+            ChapterR3.SetActiveSafe(false);
+            ChapterR4U.SetActiveSafe(false);
+            ChapterR4N.SetActiveSafe(false);
+            ChapterR4K.SetActiveSafe(false);
             return;
         }
         ChapterR2.SetActiveSafe(true);

@@ -107,6 +107,8 @@ public sealed partial class NovelSlect : Component
         MenuMode.SetActiveSafe(true);
         if (TextFader is not null) TextFader.Enabled = false;
         NovelMode.AutoF = false;
+        // The auto button shows the mode: with auto mode off it offers to switch it on again.
+        Auto.SetActiveSafe(true);
         Services.Haptics.Trigger(HapticKind.SelectionChange);
     }
 
