@@ -557,4 +557,19 @@ public class StudentPlayerTests
         Assert.True(StoryPlayer.ChoiceGroups.Where(c => g.Find(c) is not null).All(c => At(c) > At("qLabel")));
         Assert.True(new[] { "Fade1", "Fade2", "FadeOut", "Black2" }.Min(At) > At("MenuMode"));
     }
+
+    [Theory]
+    [InlineData("St1", 7, 1.0, 1.0)]     // no fade on this line: as the scene shows it
+    [InlineData("St1", 8, 1.0, 0.0)]     // she leaves
+    [InlineData("St1", 12, 0.0, 1.0)]    // and comes back in the front pose
+    [InlineData("Ex11", 4, 0.0, 1.0)]
+    public void The_characters_fade_in_and_out_on_the_lines_that_bring_them_and_take_them_away(string flag, int line, double first, double after)
+    {
+        using var g = NewGame();
+        StartAt(g, flag, line);
+        var group = g.Find("Characters")!;
+        Assert.InRange(group.Tint.A, first - 0.05, first + 0.05);
+        g.Wait(0.6);
+        Assert.InRange(group.Tint.A, after - 0.05, after + 0.05);
+    }
 }

@@ -196,8 +196,10 @@ def player_objects(background):
     if not days: objects.append(obj(background, "background", stretch=True, order=0))
     objects += [obj(b, "background", active=days and b == "Kyoshitu", stretch=True, order=0) for b in BACKGROUNDS]
     objects.append(overlay("Black", 2, "#000000"))
-    objects += [obj(p, "character", active=False, order=10, **CHARACTER) for p in POSES]
-    objects += [obj(e, "character", active=False, order=11, **CHARACTER) for e in EXPRESSIONS]
+    # The characters in one group, whose fade brings them in or takes them away on the lines that say so.
+    objects.append(obj("Characters", stretch=True, components=[{"type": "KyaraFade", "fadeObj": "Characters", "fadeTime": 0.5}],
+                       children=[obj(p, "character", active=False, order=10, **CHARACTER) for p in POSES]
+                       + [obj(e, "character", active=False, order=11, **CHARACTER) for e in EXPRESSIONS]))
     objects += [obj(p, "picture", active=False, stretch=True, order=15) for p in PICTURES]
     objects += [obj(f"Nikki{k}", "page", active=False, pos=[0, -80], size=[900, 1240], order=16) for k in range(1, 4)]
     objects.append(overlay("Chi", 17, "#a0000080"))
