@@ -572,4 +572,25 @@ public class StudentPlayerTests
         g.Wait(0.6);
         Assert.InRange(group.Tint.A, after - 0.05, after + 0.05);
     }
+
+    [Fact]
+    public void A_scene_short_of_a_staged_object_is_reported_by_name_and_line_and_the_rest_is_staged()
+    {
+        var lib = new SceneLibrary(GameSession.Registry, Path.Combine(ContentLocator.Find(), "scenes"));
+        var json = File.ReadAllText(Path.Combine(ContentLocator.Find(), "scenes", "Novel01.json"));
+        // Without the picture of day 1, lines 23 to 25.
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(json)!;
+        var objects = scene["objects"]!.AsArray();
+        objects.Remove(objects.First(o => (string?)o!["name"] == "CG11"));
+        foreach (var c in objects.First(o => (string?)o!["name"] == "Player")!["components"]!.AsArray()) c!.AsObject().Remove("CG11");
+        lib.Register("Novel01", scene.ToJsonString());
+        using var g = new TestGame(scenes: lib);
+        StartAt(g, "St1", 26);
+        Assert.Empty(g.Log.Errors);
+        StartAt(g, "St1", 24);
+        Assert.Contains(g.Log.Errors, e => e.Contains("'Novel01'") && e.Contains("St1 line 24") && e.Contains("'CG11'"));
+        Assert.True(g.IsActive("Next"));
+        g.TapNext();
+        Assert.Equal(25, NovelMode.Index);
+    }
 }

@@ -29,6 +29,10 @@ public sealed partial class NovelMode
     private void Apply(StudentSection section, NovelStaging.Compiled c, ref bool released)
     {
         var target = Get(c.Field);
+        var field = c.Step.Kind is StageKind.Choice or StageKind.LastChoice && English ? c.FieldE : c.Field;
+        // A scene short of an object still stages the rest of the line; say which one is missing.
+        if (field is not null && Get(field) is null)
+            Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': {section} line {Index} stages '{field.Name}', which NovelMode on '{Object.Name}' does not have");
         switch (c.Step.Kind)
         {
             case StageKind.On: target.SetActiveSafe(true); break;
