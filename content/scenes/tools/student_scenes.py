@@ -131,9 +131,10 @@ PICTURES = (
 )
 MUSIC = ["BGM1", "BGM2", "BGM3", "BGM4", "BGM5", "BGM6", "KyoufuBGM", "FuonBGM", "ShinBGM", "HeartBGM", "FireBGM",
          "CafeBGM", "TimeBGM", "WaterBGM", "TaikutuBGM", "YakusokuBGM", "DenshaBGM", "BettrBGM", "NoukouBGM", "TitleBGM"]
-# Tracks laid over the main music, carried by the second carrier: in the days the day-3 opening theme
-# (it ends with the transition to the next picture) and the fire under the fear theme; in the extra
-# stories the water under the first scene and the heartbeat under the clock.
+# Tracks that the second carrier holds, so that they can play beside the main one or give way to it
+# on their own: in the days the day-3 evening theme (it stops with the transition on line 18, before
+# the next theme starts) and the fire under the fear theme at the end of branch 3; in the extra stories
+# the water of the first scene (it stops as the unsettling theme starts) and the heartbeat under the clock.
 SECOND_TRACKS = {"days": {"BGM2", "FireBGM"}, "extras": {"WaterBGM", "HeartBGM"}}
 SOUNDS = ["BookSE", "HeartSE", "MekuriSE", "AshigeriSE"]
 # Set on the player for the scenes that use them; no line switches them.
@@ -160,8 +161,8 @@ def music(name, second):
 
 
 def answers(group, commands, texts):
-    kids = [button(f"{group}{chr(65 + k)}", commands[k] if isinstance(commands[0], list) else commands, text,
-                   (0, -90 + 180 * k), (860, 140), font=38) for k, text in enumerate(texts)]
+    kids = [button(f"{group}{chr(65 + k)}", commands, text, (0, -90 + 180 * k), (860, 140), font=38)
+            for k, text in enumerate(texts)]
     return obj(group, "panel", active=False, pos=[0, -260], size=[900, 380], order=35, children=kids)
 
 
