@@ -18,6 +18,28 @@ public class StoryReloadBench
     public void ReloadLine() => _reloads.Next();
 }
 
+/// <summary>One frame of a story line that waits for a tap, once its text is in: the player's frame step should allocate nothing.</summary>
+[MemoryDiagnoser]
+public class StoryFrameBench
+{
+    private GameSession _session = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _session = new GameSession(new GameOptions { DataFolder = Directory.CreateTempSubdirectory("yurane-bench-").FullName });
+        _session.Start();
+        NovelSlect.St42 = true;
+        NovelMode.Index = 5;
+        _session.Runtime.Scenes.Load("Novel01");
+        // Past the music's fade-in and the letter reveal.
+        _session.RunFrames(600);
+    }
+
+    [Benchmark]
+    public void Frame() => _session.Step();
+}
+
 /// <summary>Day 4 of branch 2 (the section with the most pictures), its lines in turn, in the largest story scene.</summary>
 public sealed class StoryReloads
 {
