@@ -593,4 +593,19 @@ public class StudentPlayerTests
         g.TapNext();
         Assert.Equal(25, NovelMode.Index);
     }
+
+    [Fact]
+    public void The_back_text_button_hides_the_text_window_to_show_the_picture_and_brings_it_back()
+    {
+        using var g = NewGame();
+        StartAt(g, "St1", 25);
+        g.Do("tap Next\nframes 1");    // the line stands complete, with its mark
+        Assert.True(g.IsActive("qLabel") && g.IsActive("Usa"));
+        g.Do("tap Btn_BackText\nframes 2");
+        Assert.False(g.IsActive("TextWindow") || g.IsActive("qLabel") || g.IsActive("Usa"));
+        Assert.True(g.IsActive("CG11"));
+        g.Do("tap Btn_BackText\nframes 1");
+        Assert.True(g.IsActive("TextWindow") && g.IsActive("qLabel") && g.IsActive("Usa"));
+        Assert.Equal(25, NovelMode.Index);
+    }
 }

@@ -58,13 +58,16 @@ WINDOW = dict(anchor=[0.5, 1], pos=[0, -400])
 
 def text_window(advance):
     return [
-        # The window and its label in one group, which the back-text button hides to show the picture.
+        # The window, its label and the line-finished mark in one group, which the back-text button hides
+        # to show the picture.
         obj("TextBox", stretch=True, children=[
             obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **WINDOW),
             # The story label serves both languages: AllNovel writes the line into its source text, the
             # line-break rules wrap it, and the reveal brings it in letter by letter.
             obj("qLabel", "label", size=[940, 360], order=22,
                 components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel"), {"type": "TextFader"}], **WINDOW),
+            obj("Usa", "label", active=False, anchor=[0.5, 1], pos=[450, -220], size=[70, 70], order=23,
+                components=[label("▼", 44, color="#ffffff")]),
         ]),
         obj("Next", "button", size=[1020, 440], order=21, tint="#ffffff00",
             components=[{"type": "Button", "OnClick": [advance]}], **WINDOW),
@@ -208,8 +211,6 @@ def player_objects(background):
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
                     **(CHARACTER if kind == "character" else {"stretch": True} if kind != "sound" else {}))
                 for n, kind in UNUSED.items()]
-    objects.append(obj("Usa", "label", active=False, anchor=[0.5, 1], pos=[450, -220], size=[70, 70], order=23,
-                       components=[label("▼", 44, color="#ffffff")]))
     objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
     objects += choice_groups()
     # The picture transition covers the picture as it changes; the menu button stays above it.
