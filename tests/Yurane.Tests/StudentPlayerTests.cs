@@ -608,4 +608,24 @@ public class StudentPlayerTests
         Assert.True(g.IsActive("TextWindow") && g.IsActive("qLabel") && g.IsActive("Usa"));
         Assert.Equal(25, NovelMode.Index);
     }
+
+    [Fact]
+    public void Day_1_read_from_the_title_through_its_intro_ends_in_the_diary_on_its_first_page()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1\ntap StartButton\ntap Chapter1\nwait 31\nwait 1");
+        Assert.Equal("Novel01", g.Scene);
+        for (int i = 0; i < 3000 && g.Scene == "Novel01"; i++)
+        {
+            if (g.ActiveChoice() is { } choice) g.Do($"tap {choice}A\nframes 1");
+            else if (g.IsActive("Next")) g.TapNext();
+            else g.WaitFrame();
+        }
+        Assert.Equal("Diary", g.Scene);
+        Assert.Equal(41, NovelMode.Index);
+        Assert.Equal(0, DiaryMode.Index);
+        g.Wait(2);
+        Assert.Equal("Diary", g.Scene);
+        Assert.Empty(g.Log.Errors);
+    }
 }
