@@ -202,7 +202,10 @@ def player_objects(background):
     objects.append(overlay("Black", 2, "#000000"))
     # The characters in one group, whose fade brings them in or takes them away on the lines that say so.
     objects.append(obj("Characters", stretch=True, components=[{"type": "KyaraFade", "fadeObj": "Characters", "fadeTime": 0.5}],
-                       children=[obj(p, "character", active=False, order=10, **CHARACTER) for p in POSES]
+                       # The side pose carries the second character fade: it leaves on its own lines.
+                       children=[obj(p, "character", active=False, order=10, **CHARACTER,
+                                     components=[{"type": "KyaraFade2", "fadeObj": p, "fadeTime": 0.5}] if p == "YokoU" else None)
+                                 for p in POSES]
                        + [obj(e, "character", active=False, order=11, **CHARACTER) for e in EXPRESSIONS]))
     objects += [obj(p, "picture", active=False, stretch=True, order=15) for p in PICTURES]
     objects += [obj(f"Nikki{k}", "page", active=False, pos=[0, -80], size=[900, 1240], order=16) for k in range(1, 4)]
@@ -320,7 +323,11 @@ def intro_music(clip):
 
 
 def novel_mae():
-    pages = [page(f"canvas{k}", f"はじまり {k}/4\nIntro, page {k} of 4", k == 1, [closing(f"end{k}")]) for k in range(1, 5)]
+    # The last page brings the heroine in: her picture's character fade runs in from clear.
+    heroine = obj("IntroYurane", "character", pos=[0, 300], size=[620, 1000], tint="#ffffff00",
+                  components=[{"type": "KyaraFade2", "fadeObj": "IntroYurane", "fadeTime": 2}])
+    pages = [page(f"canvas{k}", f"はじまり {k}/4\nIntro, page {k} of 4", k == 1,
+                  ([heroine] if k == 4 else []) + [closing(f"end{k}")]) for k in range(1, 5)]
     refs = {f"canvas{k}": f"canvas{k}" for k in range(1, 5)}
     refs.update({f"end{k}": f"end{k}" for k in range(1, 5)})
     return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages, intro_music("intro"),
