@@ -29,10 +29,16 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Stop(int handle) => _playing.Remove(handle);
     public bool IsPlaying(int handle) => _playing.ContainsKey(handle);
 
+    // Reused every frame, so a silent run allocates nothing per frame either.
+    private readonly List<int> _handles = new();
+
     public void Update(float elapsed)
     {
-        foreach (var (h, p) in _playing.ToArray())
+        _handles.Clear();
+        foreach (var h in _playing.Keys) _handles.Add(h);
+        foreach (var h in _handles)
         {
+            var p = _playing[h];
             if (p.Loop) continue;
             var left = p.Left - elapsed;
             if (left <= 0) _playing.Remove(h); else _playing[h] = p with { Left = left };
