@@ -174,6 +174,17 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_reference_to_a_name_two_objects_share_is_refused()
+    {
+        var lib = Fixtures(("Twice", """
+            { "objects": [ { "name": "Twin" }, { "name": "Twin" },
+              { "name": "Root", "components": [ { "type": "Recorder", "Other": "Twin" } ] } ] }
+            """));
+        Assert.Null(lib.Get("Twice", out var error));
+        Assert.Contains("Recorder.Other: more than one object is named 'Twin'", error);
+    }
+
+    [Fact]
     public void A_copy_of_a_template_points_into_itself()
     {
         var rt = NewRuntime(Fixtures(("T", """

@@ -240,9 +240,9 @@ public class TitlePanelTests
         var open = Layout.RectOf(sheet);
         Assert.True(open.Y >= 0 && open.Y + open.Height <= Layout.VirtualHeight);
         Assert.True(g.Runtime.Audio.GetFloat("SE", out var se) && se == -12f);
-        Assert.Equal(-12f, g.Find("SE")!.GetComponent<Slider>()!.Value);
+        Assert.Equal(-12f, g.Find("SESlider")!.GetComponent<Slider>()!.Value);
 
-        var bgm = g.Find("BGM")!.GetComponent<Slider>()!;
+        var bgm = g.Find("BGMSlider")!.GetComponent<Slider>()!;
         bgm.Value = -20;
         Assert.True(g.Runtime.Audio.GetFloat("BGM", out var level) && level == -20f);
         Assert.False(g.Store.HasKey("BGM"));   // a drag is saved when it ends

@@ -84,11 +84,24 @@ def controls():
     ]
 
 
+def volume_row(channel, y):
+    """One volume slider: it restores the stored level into the mixer, moves it as it is dragged and is saved when let go."""
+    return obj(channel + "Row", pos=[0, y], size=[760, 100], children=[
+        obj(channel + "Label", "label", pos=[-290, 0], size=[180, 90], components=[label(channel, 36, color="#ffffff")]),
+        obj(channel + "Slider", "slider", pos=[90, 0], size=[540, 60], components=[
+            {"type": "Slider", "MinValue": -40, "MaxValue": 0,
+             "OnValueChanged": [f"Volume{channel}.masterVol({channel}Slider)"], "OnRelease": [f"GameStart.{channel}SaveVolume({channel}Slider)"]},
+            {"type": "Volume" + channel, "targetSlider": channel + "Slider"}]),
+    ])
+
+
 def menu_panel():
-    return obj("MenuMode", "panel", active=False, size=[860, 760], order=40, tint="#000000d8", children=[
-        obj("MenuHead", "label", pos=[0, -280], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
-        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる / Close", (0, -80), (600, 120)),
-        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ / Title", (0, 100), (600, 120)),
+    return obj("MenuMode", "panel", active=False, size=[860, 1100], order=40, tint="#000000d8", children=[
+        obj("MenuHead", "label", pos=[0, -450], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
+        volume_row("BGM", -320), volume_row("SE", -200), volume_row("Voice", -80),
+        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる / Close", (0, 90), (600, 120)),
+        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ / Title", (0, 250), (600, 120)),
+        button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 410), (600, 110), font=36),
     ])
 
 

@@ -92,7 +92,9 @@ public sealed class SceneDefinition
             var pending = new List<(ObjectPlan Plan, JsonElement Json, string Path)>();
             foreach (var o in objects.EnumerateArray()) def.ReadObject(o, -1, "", pending);
             var indexByName = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (int i = 0; i < def.Objects.Count; i++) indexByName.TryAdd(def.Objects[i].Name, i);
+            for (int i = 0; i < def.Objects.Count; i++)
+                // A name two objects share cannot be referenced: which one is meant is anyone's guess.
+                if (!indexByName.TryAdd(def.Objects[i].Name, i)) indexByName[def.Objects[i].Name] = Ambiguous;
             foreach (var (plan, json2, path) in pending) def.ReadComponents(plan, json2, path, registry, indexByName);
             foreach (var b in def.AdvanceButtons.Append(def.MenuButton))
                 if (b is not null && !indexByName.ContainsKey(b)) def._errors.Add($"{source}: the scene's button '{b}' is not an object of this scene");
@@ -197,12 +199,15 @@ public sealed class SceneDefinition
         return new ConstantValue(FieldBinder.Constant(v, type));
     }
 
+    private const int Ambiguous = -2;
+
     private static int RefIndex(JsonElement v, Dictionary<string, int> indexByName)
     {
         if (v.ValueKind == JsonValueKind.Null) return -1;
         var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("expected an object name");
         if (name.Length == 0) return -1;
-        return indexByName.TryGetValue(name, out var i) ? i : throw new FormatException($"no object named '{name}' in this scene");
+        if (!indexByName.TryGetValue(name, out var i)) throw new FormatException($"no object named '{name}' in this scene");
+        return i != Ambiguous ? i : throw new FormatException($"more than one object is named '{name}'; a reference must name exactly one");
     }
 
     private void ValidateCommands(ComponentPlan cp, ComponentRegistry registry, Dictionary<string, int> indexByName, string where)
