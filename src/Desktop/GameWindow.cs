@@ -135,6 +135,8 @@ public sealed class GameWindow : IScriptHost
 
     private void HandleInput(Letterbox box)
     {
+        // A freshly loaded screen starts before it takes input, as it would before its first update.
+        Runtime.RunPendingStarts();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))

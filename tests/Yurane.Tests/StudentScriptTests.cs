@@ -26,11 +26,20 @@ public class StudentScriptTests
         return loads;
     }
 
-    /// <summary>A player's advance: the first tap completes a line still coming in, the next one moves on.</summary>
+    /// <summary>
+    /// A player's advance: taps while the advance button shows (the first tap may only complete a line
+    /// still coming in) and waits while a timed line runs, until the next line is loaded.
+    /// </summary>
     private static void Advance(TestGame g, string then = "frames 1")
     {
-        if (g.Runtime.FindComponent<TextFader>() is { Enabled: true }) g.Do("tap Next");
-        g.Do("tap Next\n" + then);
+        int loads = g.Loads.Count;
+        for (int i = 0; i < 60 * 30 && g.Loads.Count == loads; i++)
+        {
+            if (g.IsActive("Next")) g.Do("tap Next");
+            if (g.Loads.Count == loads) g.Frames(1);
+        }
+        Assert.True(g.Loads.Count > loads, $"line {NovelMode.Index} did not move on");
+        g.Do(then);
     }
 
     private static string StoryText(TestGame g) => g.Find("qLabel")!.GetComponent<LineBreakLabel>()!.GetText;

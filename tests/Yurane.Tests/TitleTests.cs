@@ -216,6 +216,16 @@ public class TitleTests
 public class TitlePanelTests
 {
     [Fact]
+    public void A_tap_before_the_title_has_run_a_frame_reaches_a_started_title()
+    {
+        // The title's start clears the story flags; it must not undo the chapter the player just chose.
+        using var g = new TestGame();
+        g.Do("tap StartButton\ntap Chapter1\nwait 3.1");
+        Assert.Contains("NovelMae", g.Loads);
+        Assert.True(NovelSlect.St1);
+    }
+
+    [Fact]
     public void Start_opens_the_chapter_panel_and_back_closes_it()
     {
         using var g = new TestGame();

@@ -63,6 +63,24 @@ public sealed class Runtime
         Input.BeginFrame();
         Clock.Advance(elapsed, Options.ClampFrameTime);
 
+        RunPendingStarts();
+        foreach (var c in _walk)
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+
+        Routines.Step(Clock.FrameCount);
+        Tweens.Step(Clock.DeltaTime);
+        Shakes.Step(Clock.DeltaTime, Random);
+        Audio.Update();
+        EndOfFrame();
+    }
+
+    /// <summary>
+    /// Runs Start for every active component that has not started yet. The frame does this first; a host
+    /// also does it before it delivers a tap, so a tap on a freshly loaded screen reaches a started screen
+    /// (a title whose Start clears the story flags must not undo the chapter button that was just pressed).
+    /// </summary>
+    public void RunPendingStarts()
+    {
         // Walk a copy: components may add objects, destroy them or switch others on while we walk.
         _walk.Clear();
         _walk.AddRange(_components);
@@ -72,14 +90,6 @@ public sealed class Runtime
             c.Started = true;
             Guard(c, "Start", static x => x.CallStart());
         }
-        foreach (var c in _walk)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
-
-        Routines.Step(Clock.FrameCount);
-        Tweens.Step(Clock.DeltaTime);
-        Shakes.Step(Clock.DeltaTime, Random);
-        Audio.Update();
-        EndOfFrame();
     }
 
     /// <summary>An orderly quit: pending store changes are committed.</summary>

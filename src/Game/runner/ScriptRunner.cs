@@ -125,6 +125,7 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
                 : $"'{name}' is not active in scene '{Runtime.Scenes.ActiveSceneName}'");
         var button = obj.GetComponent<Button>() ?? throw new ScriptException($"'{name}' is not a button");
         if (!button.Enabled || !button.Interactable) throw new ScriptException($"button '{name}' cannot be pressed now");
+        Runtime.RunPendingStarts();
         button.Press();
     }
 
