@@ -57,6 +57,18 @@ public class StudentRouteTests
         WaitFor(g, "Novel01", 3.5);
     }
 
+    /// <summary>Day 3 from the title with one answer of its choice, through its clear, on to its day 4.</summary>
+    private void ClearDayThree(TestGame g, string answer, string key)
+    {
+        g.Do("frames 1\ntap StartButton\ntap Chapter3");
+        WaitFor(g, "Novel01", 3.5);
+        ReadStory(g, group => group == "Btn4" ? answer : FirstAnswer(group));
+        Assert.Equal("End", g.Scene);
+        g.Settle();
+        Assert.Equal(1, Stored(g, key));
+        NextDay(g);
+    }
+
     private int Stored(TestGame g, string key) => new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt(key, 0);
 
     [Fact]
@@ -135,13 +147,7 @@ public class StudentRouteTests
     public void The_second_branch_ends_in_the_diary_and_returns_to_the_title()
     {
         using var g = new TestGame(store: s => s.SetInt("Chapter", 2));
-        g.Do("frames 1\ntap StartButton\ntap Chapter3");
-        WaitFor(g, "Novel01", 3.5);
-        ReadStory(g, group => group == "Btn4" ? "Btn4B" : FirstAnswer(group));
-        Assert.Equal("End", g.Scene);
-        g.Settle();
-        Assert.Equal(1, Stored(g, "Bunki2"));
-        NextDay(g);
+        ClearDayThree(g, "Btn4B", "Bunki2");
         Assert.True(NovelSlect.St42);
         ReadStory(g, FirstAnswer);
         Assert.Equal(("Diary", 13), (g.Scene, DiaryMode.Index));
@@ -160,13 +166,7 @@ public class StudentRouteTests
     {
         // The third answer is offered once both other endings have been seen.
         using var g = new TestGame(store: s => { s.SetInt("Chapter", 2); s.SetInt("Bunki1", 2); s.SetInt("Bunki2", 2); });
-        g.Do("frames 1\ntap StartButton\ntap Chapter3");
-        WaitFor(g, "Novel01", 3.5);
-        ReadStory(g, group => group == "Btn4" ? "LastBtnA" : FirstAnswer(group));
-        Assert.Equal("End", g.Scene);
-        g.Settle();
-        Assert.Equal(1, Stored(g, "Bunki3"));
-        NextDay(g);
+        ClearDayThree(g, "LastBtnA", "Bunki3");
         Assert.True(NovelSlect.St43);
         ReadStory(g, FirstAnswer);
         Assert.Equal("LastCredit", g.Scene);
