@@ -140,6 +140,11 @@ def card(name, buttons):
     ])
 
 
+# Where the second text starts below the screen: after 98 s at 0.6 units (of 100 pixels) a second its
+# top stands at y = 820, under the picture that shows as the roll ends.
+ROLL2_START = 820 - 1920 + 98 * 60
+
+
 def credits_scene(second):
     """ "LastCredit" and, with second=True, "LastCredit2": the roll, the closing card, the guest cards and the crossover card."""
     if second:
@@ -169,12 +174,15 @@ def credits_scene(second):
     top = [0.5, 0]
     objects = [
         obj("CreditBackground", "background", stretch=True, tint="#101018"),
-        # The roll starts below the screen and moves up; the second text comes in after the first.
-        credit_text("Roll", "Roll", [-230, 0], [560, 1500], anchor=bottom, pivot=top, order=5),
-        credit_text("Roll2", "Roll2", [250, 1600], [520, 2200], 38, anchor=bottom, pivot=top, order=5),
-        credit_text("MusicCredit", "MusicCredit", [0, -150], [900, 140], 32, "LowerCenter", anchor=bottom,
-                    active=False, order=6),
-        obj("Aka6", "picture", active=False, stretch=True, order=10),
+        # The roll starts below the screen and moves up. The second text moves faster and starts far
+        # below: it comes in as the first one leaves and stops in the middle of the screen as the roll ends.
+        credit_text("Roll", "Roll", [0, 0], [940, 1800], 42, anchor=bottom, pivot=top, order=5),
+        credit_text("Roll2", "Roll2", [0, ROLL2_START], [940, 1100], 44, anchor=bottom, pivot=top, order=5),
+        # The music credit stands at the top on a band of the background's colour, so the roll passes under it.
+        obj("MusicCredit", "label", active=False, anchor=top, pos=[0, 40], pivot=top, size=[1080, 110], order=6, components=[
+            label("", 30, "MiddleCenter", "#ffffff"), {"type": "UeText", "File": "MusicCredit"}], children=[
+            obj("MusicCreditBand", "overlay", stretch=True, order=-1, tint="#101018")]),
+        obj("Aka6", "picture", active=False, pos=[0, -520], size=[620, 620], order=10),
         *cards,
         overlay("Fade1", 50, "#000000ff", components=[{"type": "Fade", "fadeObj": "Fade1", "fadeTime": 1}]),
         # As long as the wait before a move, or the quick way home where that is the only move.
