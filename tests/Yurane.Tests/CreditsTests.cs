@@ -330,6 +330,20 @@ public class CreditsTests
         Assert.StartsWith("スタッフロール", g.Find("Roll")!.GetComponent<Label>()!.Text);
     }
 
+    [Fact]
+    public void A_credits_scene_without_cards_or_texts_still_runs_its_timers_to_the_closing_reload()
+    {
+        var lib = new SceneLibrary(GameSession.Registry);
+        lib.Register("LastCredit", """{ "objects": [ { "name": "System", "components": [ { "type": "Ue" }, { "type": "Ue2" } ] } ] }""");
+        using var g = new TestGame(scenes: lib, firstScene: "LastCredit");
+        g.Wait(102.5);
+        Assert.Equal(["LastCredit"], g.Loads);
+        g.Wait(1);
+        Assert.Equal(["LastCredit", "LastCredit"], g.Loads);
+        Assert.Equal((false, true), (Ue.CreditF, Ue.CreditFF));
+        Assert.Empty(g.Log.Errors);
+    }
+
     private static void Copy(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))

@@ -204,4 +204,29 @@ public class GalleryTests
                 foreach (var k in Walk(c)) yield return k;
         }
     }
+
+    [Fact]
+    public void A_scene_without_some_thumbnails_or_the_view_leaves_those_slots_empty_and_still_turns_pages()
+    {
+        const string scene = """
+            { "objects": [
+              { "name": "G11", "kind": "picture", "active": false, "components": [ { "type": "Image" }, { "type": "Button", "OnClick": [ "Gallary.View(G11)" ] } ] },
+              { "name": "G13", "kind": "picture", "active": false },
+              { "name": "NEXT", "kind": "button", "components": [ { "type": "Button", "OnClick": [ "GameStart.GallaryNext" ] } ] },
+              { "name": "System", "components": [ { "type": "GameStart" }, { "type": "Gallary", "G11": "G11", "G13": "G13", "NEXT": "NEXT" } ] }
+            ] }
+            """;
+        var lib = new SceneLibrary(GameSession.Registry);
+        lib.Register("Gallery", scene);
+        lib.Register("Title", """{ "objects": [] }""");
+        using var g = new TestGame(scenes: lib, firstScene: "Gallery", store: s => s.SetInt("Chapter", 2));
+        g.Frames(2);
+        Assert.True(g.IsActive("G11") && g.IsActive("G13"));
+        g.Do("tap G11");
+        g.Do("tap NEXT");
+        g.Wait(1.05);
+        g.Frames(1);
+        Assert.Equal(("Gallery", 2), (g.Scene, Gallary.PageInt));
+        Assert.Empty(g.Log.Errors);
+    }
 }
