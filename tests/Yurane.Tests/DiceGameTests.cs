@@ -25,7 +25,7 @@ public class DiceGameTests
         Assert.Equal(("1", "50", "5"), (Text(g, "Nichime"), Text(g, "AtoNichi"), Text(g, "Tairyoku")));
         Assert.Equal(["Dankai2"], Pictures.Where(g.IsActive));
         Assert.True(g.IsActive("Shi"));
-        Assert.Equal("ダイスをえらんでね / Pick a die", Text(g, "Saikoro"));   // no roll yet: the scene's own text
+        Assert.Equal("ダイスをえらんでね", Text(g, "Saikoro"));   // no roll yet: the scene's own text
         Assert.Equal(["MediumImpact"], g.Haptics.Requests);
         Assert.Equal("dice", Sound.AudioSource!.Clip);
     }
@@ -298,5 +298,38 @@ public sealed class DiceRunCountKillTests : IDisposable
         Assert.True(p.WaitForExit(30_000), "the program did not end");
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "store.json")));
         Assert.Equal(1, doc.RootElement.GetProperty("ints").GetProperty("Shi").GetInt32());
+    }
+}
+
+public class MiniGameLabelTests
+{
+    private static readonly System.Text.RegularExpressions.Regex Japanese = new(@"[\u3040-\u30ff\u4e00-\u9fff\uff00-\uffef]");
+
+    // The result texts of the arrow dodge are the game's own Japanese, with no English variant.
+    [Theory]
+    [InlineData("MiniGame", "")]
+    [InlineData("MiniEnd", "ResultLabel BestLabel")]
+    [InlineData("Game", "")]
+    [InlineData("MiniScore", "")]
+    [InlineData("MiniScore2", "")]
+    public void In_English_the_mini_game_screens_show_no_Japanese_label(string scene, string japaneseByDesign)
+    {
+        using var g = new TestGame("en", store: s => s.SetInt("Eigo", 1));
+        g.Do($"frames 1\nload {scene}\nframes 2");
+        Assert.Equal(scene, g.Scene);
+        var keep = japaneseByDesign.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var japanese = g.Runtime.Objects
+            .Where(o => o.GetComponent<Label>() is { } l && Japanese.IsMatch(l.Text) && !keep.Contains(o.Name))
+            .Select(o => $"{o.Name}: {o.GetComponent<Label>()!.Text}").ToList();
+        Assert.Empty(japanese);
+    }
+
+    [Fact]
+    public void The_title_names_both_games_in_English()
+    {
+        using var g = new TestGame("en", store: s => s.SetInt("Eigo", 1));
+        g.Frames(1);
+        Assert.Equal("Arrow dodge", g.Find("MiniGameButton")!.GetComponent<Label>()!.Text);
+        Assert.Equal("50-day dice", g.Find("MiniGame2Button")!.GetComponent<Label>()!.Text);
     }
 }

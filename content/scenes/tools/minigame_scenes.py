@@ -2,6 +2,9 @@
 """Writes the mini-games' scene files: the arrow-dodge field "MiniGame" and its result "MiniEnd", the dice
 days game "Game" and its results "MiniScore" (lost) and "MiniScore2" (won).
 
+The labels are Japanese; their English texts are in content/text/interface/en.json under "labels", by scene
+and object name, and the scenes' Eigo component writes them when English is chosen.
+
 Edit this file, run it from anywhere (python3 content/scenes/tools/minigame_scenes.py), and commit the
 scene files it writes. Never edit those files by hand: the next run overwrites them.
 """
@@ -110,9 +113,9 @@ def mini_game():
         # The field's art comes in from clear when the scene starts (the character fade's rule for this scene).
         obj("Field", "background", pos=[0, -(FIELD_TOP + FIELD_BOTTOM) / 2 * UNIT], size=[1080, field_height], order=1,
             components=[{"type": "KyaraFade", "fadeObj": "Field", "fadeTime": 1.5}]),
-        text_obj("TimeCaption", "タイム / Time", [-260, -740], [380, 60], 34, order=5),
+        text_obj("TimeCaption", "タイム", [-260, -740], [380, 60], 34, order=5),
         text_obj("TimeText", "0", [-260, -660], [380, 100], 84, order=5),
-        text_obj("HighCaption", "ベスト / Best", [260, -740], [380, 60], 34, order=5),
+        text_obj("HighCaption", "ベスト", [260, -740], [380, 60], 34, order=5),
         text_obj("HighText", "0", [260, -660], [380, 100], 84, order=5),
         obj("ziki", "character", pos=field(0, 0), size=[100, 100], order=40, components=[{"type": "PlayerController"}]),
         arrow_template("Arrow", 0, "↓", [48, 140]),
@@ -132,9 +135,9 @@ def mini_game():
         button("LeftButton", ["PlayerController.LeftButton"], "◀", (-250, pad_y), (220, 150), font=64),
         button("RightButton", ["PlayerController.RightButton"], "▶", (250, pad_y), (220, 150), font=64),
         # Leaving mid-run: no result, straight back to the title and its own music.
-        button("BackButton", ["Sound.DeleteInstance", "GameStart.Title"], "もどる / Back", (-380, 720), (260, 90), font=34),
+        button("BackButton", ["Sound.DeleteInstance", "GameStart.Title"], "もどる", (-380, 720), (260, 90), font=34),
         music("minigame"),
-        obj("System", components=[{"type": "GameStart"}]),
+        obj("System", components=[{"type": "GameStart"}, {"type": "Eigo"}]),
     ]
     return {"menu": "BackButton", "objects": objects}
 
@@ -143,16 +146,16 @@ def mini_end():
     return {"advance": "RetryButton", "menu": "TitleButton", "objects": [
         obj("Background", "background", stretch=True),
         text_obj("ResultLabel", "", [0, -380], [900, 360], 120, order=10),
-        text_obj("BestCaption", "ベスト / Best", [0, -110], [600, 70], 40, order=10),
+        text_obj("BestCaption", "ベスト", [0, -110], [600, 70], 40, order=10),
         text_obj("BestLabel", "", [0, -20], [600, 110], 80, order=10),
-        button("RetryButton", ["GameStart.MiniGame"], "もういちど / Retry", (0, 330), (480, 120), font=44),
+        button("RetryButton", ["GameStart.MiniGame"], "もういちど", (0, 330), (480, 120), font=44),
         # The run's music stops at the press; the title starts its own after the fade.
-        button("TitleButton", ["Sound.DeleteInstance", "Clear.TitleScene"], "タイトルへ / Title", (0, 490), (480, 120), font=44),
+        button("TitleButton", ["Sound.DeleteInstance", "Clear.TitleScene"], "タイトルへ", (0, 490), (480, 120), font=44),
         fade_out(),
         obj("System", components=[
             {"type": "GameStart", "FadeOut": "FadeOut"},
             {"type": "Clear", "FadeOut": "FadeOut", "text": "ResultLabel", "highText": "BestLabel", "T3": 3},
-            {"type": "Move", "Obj": "ResultLabel"}]),
+            {"type": "Move", "Obj": "ResultLabel"}, {"type": "Eigo"}]),
     ]}
 
 
@@ -161,9 +164,7 @@ RULES = ("50日を生きのびよう。毎日ひとつダイスをふります�
          "３面：１・２で好感度 －１、３でそのまま。\n"
          "１０面：１〜３で －３、４〜６でそのまま、７〜９で ＋１、１０で －１０。\n"
          "１００面：１〜３３で死、３４〜６６で ＋１、６７〜９９で ＋３、１００で ＋３０。\n"
-         "好感度が０になったら終わり。\n\n"
-         "Survive 50 days, one die a day. 3-sided: 1-2 lose 1, 3 keep. 10-sided: 1-3 lose 3, 4-6 keep, "
-         "7-9 gain 1, 10 lose 10. 100-sided: 1-33 the end, 34-66 gain 1, 67-99 gain 3, 100 gain 30.")
+         "好感度が０になったら終わり。")
 
 
 def game():
@@ -174,24 +175,24 @@ def game():
     objects = [obj("Background", "background", stretch=True)]
     # The heroine's picture by score: high, middle, low.
     objects += [obj(f"Dankai{k}", "character", active=False, pos=[0, -230], size=[560, 720], order=5) for k in (1, 2, 3)]
-    objects += counter("にちめ / Day", "Nichime", -340)
-    objects += counter("あと / Days left", "AtoNichi", 0)
-    objects += counter("好感度 / Affection", "Tairyoku", 340)
+    objects += counter("にちめ", "Nichime", -340)
+    objects += counter("のこり", "AtoNichi", 0)
+    objects += counter("好感度", "Tairyoku", 340)
     objects += [
-        text_obj("Saikoro", "ダイスをえらんでね / Pick a die", [0, 190], [980, 110], 50, order=10),
-        button("Futuu", ["Botton.Futuu"], "３面 / 3", (-350, 370), (320, 140), font=44),
-        button("Futuu2", ["Botton.Futuu2"], "１０面 / 10", (0, 370), (320, 140), font=44),
-        button("Futuu3", ["Botton.Futuu3"], "１００面 / 100", (350, 370), (320, 140), font=44),
-        button("Setumei", ["Botton.Open"], "せつめい / Rules", (-350, 550), (320, 110), font=34),
+        text_obj("Saikoro", "ダイスをえらんでね", [0, 190], [980, 110], 50, order=10),
+        button("Futuu", ["Botton.Futuu"], "３面ダイス", (-350, 370), (320, 140), font=44),
+        button("Futuu2", ["Botton.Futuu2"], "１０面ダイス", (0, 370), (320, 140), font=44),
+        button("Futuu3", ["Botton.Futuu3"], "１００面ダイス", (350, 370), (320, 140), font=44),
+        button("Setumei", ["Botton.Open"], "せつめい", (-350, 550), (320, 110), font=34),
         # The bonus is taken once: the button hides itself after its command.
-        button("Shi", ["Botton.Shi", "ObjectSwitch.Off(Shi)"], "ボーナス / Bonus", (0, 550), (320, 110), active=False, font=34),
-        button("BackButton", ["Sound.DeleteInstance", "GameStart.Title"], "もどる / Back", (350, 550), (320, 110), font=34),
+        button("Shi", ["Botton.Shi", "ObjectSwitch.Off(Shi)"], "ボーナス", (0, 550), (320, 110), active=False, font=34),
+        button("BackButton", ["Sound.DeleteInstance", "GameStart.Title"], "もどる", (350, 550), (320, 110), font=34),
         # Dims the screen while a roll is pending; no other roll is taken meanwhile.
         obj("Fade", "overlay", active=False, stretch=True, order=50, tint="#00000066"),
         obj("SetumeiFutuu", "panel", active=False, size=[940, 1100], order=60, children=[
             obj("SetumeiText", "label", pos=[0, -80], size=[860, 860],
                 components=[label(RULES, 36, "UpperLeft", LIGHT)]),
-            button("CloseButton", ["Botton.Close"], "とじる / Close", (0, 460), (400, 100), font=38),
+            button("CloseButton", ["Botton.Close"], "とじる", (0, 460), (400, 100), font=38),
         ]),
         obj("FadeStart", "overlay", active=False, stretch=True, order=100, tint="#000000ff",
             components=[{"type": "Fade", "fadeObj": "FadeStart", "fadeTime": 0.4}]),
@@ -200,7 +201,7 @@ def game():
             {"type": "GameStart"},
             {"type": "Game", "time": 1, "Shi": "Shi", "nichime": "Nichime", "atoNichi": "AtoNichi", "tairyoku": "Tairyoku",
              "Saikoro": "Saikoro", "FadeStart": "FadeStart", "Dankai1": "Dankai1", "Dankai2": "Dankai2", "Dankai3": "Dankai3"},
-            {"type": "Botton", "SetumeiFutuu": "SetumeiFutuu", "Fade": "Fade", "tairyoku": "Tairyoku"}]),
+            {"type": "Botton", "SetumeiFutuu": "SetumeiFutuu", "Fade": "Fade", "tairyoku": "Tairyoku"}, {"type": "Eigo"}]),
     ]
     return {"menu": "BackButton", "objects": objects}
 
@@ -209,13 +210,13 @@ def score(won):
     retry = ["Sound.DeleteInstance", "Botton.Retry"] if won else ["Botton.Retry"]
     objects = [
         obj("Background", "background", stretch=True),
-        text_obj("ResultLabel", "50日 クリア！\nYou made it!" if won else "ざんねん…\nGame over", [0, -350], [900, 360], 96, order=10),
-        button("RetryButton", retry, "もういちど / Retry", (0, 330), (480, 120), font=44),
-        button("TitleButton", ["Botton.Title"], "タイトルへ / Title", (0, 490), (480, 120), font=44),
+        text_obj("ResultLabel", "50日 クリア！" if won else "ざんねん…", [0, -350], [900, 360], 96, order=10),
+        button("RetryButton", retry, "もういちど", (0, 330), (480, 120), font=44),
+        button("TitleButton", ["Botton.Title"], "タイトルへ", (0, 490), (480, 120), font=44),
     ]
     # The winning screen has its own music; a new run starts the game's own track again.
     if won: objects.append(music("victory"))
-    objects.append(obj("System", components=[{"type": "Botton"}, {"type": "MiniEnd2"}]))
+    objects.append(obj("System", components=[{"type": "Botton"}, {"type": "MiniEnd2"}, {"type": "Eigo"}]))
     return {"advance": "RetryButton", "menu": "TitleButton", "objects": objects}
 
 
