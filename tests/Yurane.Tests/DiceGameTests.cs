@@ -207,6 +207,7 @@ public class DiceGameTests
     {
         using var g = FromTitle();
         g.Do("tap Futuu");
+        Assert.False(g.IsActive("BackButton"));   // no way out while the roll is pending: it would be dropped
         g.Wait(1.1);
         g.Do("frames 1\ntap BackButton\nframes 2");
         Assert.Equal("Title", g.Scene);

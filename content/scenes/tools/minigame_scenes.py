@@ -180,9 +180,10 @@ def game():
     objects += counter("好感度", "Tairyoku", 340)
     objects += [
         text_obj("Saikoro", "ダイスをえらんでね", [0, 190], [980, 110], 50, order=10),
-        button("Futuu", ["Botton.Futuu"], "３面ダイス", (-350, 370), (320, 140), font=44),
-        button("Futuu2", ["Botton.Futuu2"], "１０面ダイス", (0, 370), (320, 140), font=44),
-        button("Futuu3", ["Botton.Futuu3"], "１００面ダイス", (350, 370), (320, 140), font=44),
+        # A pressed die also hides the way out until the next day: a roll left pending would be dropped unplayed.
+        button("Futuu", ["Botton.Futuu", "ObjectSwitch.Off(BackButton)"], "３面ダイス", (-350, 370), (320, 140), font=44),
+        button("Futuu2", ["Botton.Futuu2", "ObjectSwitch.Off(BackButton)"], "１０面ダイス", (0, 370), (320, 140), font=44),
+        button("Futuu3", ["Botton.Futuu3", "ObjectSwitch.Off(BackButton)"], "１００面ダイス", (350, 370), (320, 140), font=44),
         button("Setumei", ["Botton.Open"], "せつめい", (-350, 550), (320, 110), font=34),
         # The bonus is taken once: the button hides itself after its command.
         button("Shi", ["Botton.Shi", "ObjectSwitch.Off(Shi)"], "ボーナス", (0, 550), (320, 110), active=False, font=34),
