@@ -96,7 +96,7 @@ def volume_row(channel, y):
 
 
 def menu_panel():
-    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8", children=[
+    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8", children=[
         obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
         volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
         button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
@@ -105,6 +105,38 @@ def menu_panel():
         button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 250), (600, 96), font=36),
         button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 360), (600, 96), font=36),
         button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 470), (600, 96), font=36),
+        button("MenuKeys", ["HelpPanel.Open"], "操作方法", (0, 580), (600, 96), font=36),
+    ])
+
+
+def backlog_panel():
+    """The history of the lines read in this run: six rows, the newest at the bottom, each with a button
+    that plays its voice again; a modal panel, so Escape and a right-click close it. It lies between the
+    banner strips, above the story and below the menu."""
+    rows = []
+    for k in range(6):
+        y = -470 + 190 * k
+        rows.append(obj(f"BacklogText{k}", "label", pos=[-60, y], size=[820, 170], components=[label("", 34, "UpperLeft", "#ffffff")]))
+        rows.append(button(f"BacklogVoice{k}", [f"BacklogPanel.Voice({k})"], "▶", (420, y), (110, 110), active=False, font=40))
+    return obj("Backlog", "panel", active=False, size=[1000, 1400], order=45, tint="#0a0a14f0", components=[
+        {"type": "ModalPanel", "Close": "BacklogClose"},
+    ], children=[
+        obj("BacklogHead", "label", pos=[0, -630], size=[900, 90], components=[label("これまでの文章", 48, color="#ffffff")]),
+        *rows,
+        button("BacklogOlder", ["BacklogPanel.Older"], "▲", (-360, 630), (180, 96)),
+        button("BacklogNewer", ["BacklogPanel.Newer"], "▼", (-150, 630), (180, 96)),
+        button("BacklogClose", ["BacklogPanel.Close"], "×", (360, 630), (180, 96), font=48),
+    ])
+
+
+def help_panel():
+    """The page of keys, over everything of the story but the banners; a modal panel."""
+    return obj("Help", "panel", active=False, size=[1000, 1400], order=60, tint="#0a0a14f0", components=[
+        {"type": "ModalPanel", "Close": "HelpClose"},
+    ], children=[
+        obj("HelpHead", "label", pos=[0, -630], size=[900, 90], components=[label("操作方法", 48, color="#ffffff")]),
+        obj("HelpText", "label", pos=[0, -20], size=[920, 1100], components=[label("", 30, "UpperLeft", "#ffffff")]),
+        button("HelpClose", ["HelpPanel.Close"], "×", (360, 630), (180, 96), font=48),
     ])
 
 
@@ -230,7 +262,8 @@ def player_objects(background):
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
                     **(CHARACTER if kind == "character" else {"stretch": True} if kind != "sound" else {}))
                 for n, kind in UNUSED.items()]
-    objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
+    # The back-text button opens the history; H hides the text window while held.
+    objects.append(button("Btn_BackText", ["BacklogPanel.Open"], "LOG", (-580, 230), (200, 96), [1, 0], 30))
     objects += choice_groups()
     # The picture transition covers the picture as it changes; the menu button stays above it.
     objects.append(overlay("CGEnd", 25, "#000000e0"))
@@ -260,6 +293,14 @@ def story_scene(advance, background, choices):
     objects += controls()
     if choices: objects += day3_choice()
     objects.append(menu_panel())
+    objects.append(backlog_panel())
+    objects.append(help_panel())
+    # The panels' components live outside them, so their commands find them while the panels are closed.
+    objects.append(obj("Comforts", "sound", components=[
+        {"type": "AudioSource", "Clip": "", "Output": "Voice", "PlayOnEnable": False},
+        {"type": "BacklogPanel", "Panel": "Backlog", "VoiceSource": "Comforts", "Head": "BacklogHead"},
+        {"type": "HelpPanel", "Panel": "Help", "Text": "HelpText", "Head": "HelpHead", "OpenLabel": "MenuKeys"},
+    ]))
     objects.append(obj("SEZuroz", "sound", active=False,
                        components=[{"type": "AudioSource", "Clip": "SEZuroz", "Output": "SE"}]))
     objects.append(obj("System", components=[
