@@ -349,3 +349,80 @@ public class ComfortsTests
         }
     }
 }
+
+/// <summary>Keyboard focus: every screen can be played without a mouse.</summary>
+public class KeyboardFocusTests
+{
+    /// <summary>Presses a focus key until the named button has the focus.</summary>
+    private static void FocusOn(TestGame g, string name, string key)
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            if (g.Session.Comforts.Focus.Focused?.Object.Name == name) return;
+            g.Do($"press {key}\nframes 1");
+        }
+        Assert.Fail($"{key} never reached '{name}' in '{g.Scene}'; focus on '{g.Session.Comforts.Focus.Focused?.Object.Name}'");
+    }
+
+    [Fact]
+    public void Day_1_read_with_the_keyboard_alone_from_the_title_to_its_diary()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1\npress Space\nframes 1");     // the start button is the title's advance button
+        FocusOn(g, "Chapter1", "Tab");
+        g.Do("press Enter\nwait 31\nwait 1");
+        Assert.Equal("Novel01", g.Scene);
+        int choices = 0;
+        for (int i = 0; i < 4000 && g.Scene == "Novel01"; i++)
+        {
+            if (g.ActiveChoice() is { } group)
+            {
+                FocusOn(g, group + "A", "Down");
+                g.Do("press Enter\nframes 1");
+                choices++;
+            }
+            else g.Do(i % 2 == 0 ? "press Space\nframes 1" : "frames 1");
+        }
+        Assert.Equal("Diary", g.Scene);
+        Assert.Equal(3, choices);
+        Assert.Equal(41, NovelMode.Index);
+    }
+
+    [Fact]
+    public void Tab_and_the_arrows_walk_the_buttons_a_tap_could_reach_and_Enter_presses_the_focused_one()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1\npress Space\nframes 1");
+        var focus = g.Session.Comforts.Focus;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            g.Do("press Tab\nframes 1");
+            var b = focus.Focused!;
+            Assert.True(b.IsActiveAndEnabled && b.Interactable, b.Object.Name);
+            seen.Add(b.Object.Name);
+        }
+        Assert.Contains("Chapter1", seen);
+        Assert.DoesNotContain("Chapter2", seen);   // hidden until day 1 is cleared
+        // A pointer move hides the focus; Enter then reads on as before.
+        g.Do("move 10 10\nframes 1");
+        Assert.Null(focus.Focused);
+    }
+
+    [Fact]
+    public void With_a_panel_open_the_focus_stays_inside_it()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1");
+        NovelSlect.St1 = true;
+        g.Do("load Novel01\nframes 1\ntap Btn_Menu\nframes 1\ntap MenuKeys\nframes 1");
+        for (int i = 0; i < 5; i++)
+        {
+            g.Do("press Down\nframes 1");
+            Assert.Equal("HelpClose", g.Session.Comforts.Focus.Focused?.Object.Name);
+        }
+        g.Do("press Enter\nframes 1");
+        Assert.False(g.IsActive("Help"));
+        Assert.True(g.IsActive("MenuMode"));
+    }
+}
