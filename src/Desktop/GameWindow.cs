@@ -51,10 +51,35 @@ public sealed class GameWindow : IScriptHost
         if (scriptInput is not null) _input.Append(scriptInput);
         // The mini-games' direction keys press their buttons, with a held key repeating.
         _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);
+        ComfortsKeys.PadArrowsStep(Session.Runtime, _input, _fixedStep ? Session.FrameTime : real);
+        bool shot = WantsScreenshot(_input);
         Loop.RunFrame(_fixedStep ? Session.FrameTime : real, _input);
         SetCursor(Loop.Input.OverControl ? MouseCursor.PointingHand : MouseCursor.Default);
         _overlay.Board.Update(_fixedStep ? Session.FrameTime : Math.Min(real, FrameClock.MaxFrameTime));
-        Present(null);
+        if (!shot) { Present(null); return; }
+        // F12: this frame as the player sees it, into the pictures folder.
+        string path;
+        try
+        {
+            var folder = ComfortsScreenshot.PicturesFolder();
+            Directory.CreateDirectory(folder);
+            path = ComfortsScreenshot.NextPath(folder, DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Session.Runtime.Log.Error($"screenshot not taken: the pictures folder cannot be made ({e.Message})");
+            Present(null);
+            return;
+        }
+        if (Present(path) is { } why) Session.Runtime.Log.Error(why);
+        else Session.Runtime.Log.Info($"screenshot saved as {path}");
+    }
+
+    private static bool WantsScreenshot(InputSnapshot input)
+    {
+        foreach (var e in input.Events)
+            if (e is { Kind: InputEventKind.Key, Key: GameKey.Screenshot }) return true;
+        return false;
     }
 
     public string? Screenshot(string path)
@@ -124,6 +149,13 @@ public sealed class GameWindow : IScriptHost
         _renderer.Hovered = Loop.Input.Hovered;
         _renderer.Held = Loop.Input.Held;
         _renderer.Draw(Loop.Current);
+        // The keyboard focus: a ring that reads on light and dark faces alike.
+        if (Session.Comforts.Focus.Focused is { IsActiveAndEnabled: true } focused)
+        {
+            var r = Layout.RectOf(focused.Object);
+            _renderer.Canvas.OutlineRounded(new Rect(r.X - 8, r.Y - 8, r.Width + 16, r.Height + 16), 18, 10, Canvas.Rgb(0.1f, 0.1f, 0.15f));
+            _renderer.Canvas.OutlineRounded(new Rect(r.X - 6, r.Y - 6, r.Width + 12, r.Height + 12), 16, 6, Canvas.Rgb(1f, 0.82f, 0.25f));
+        }
         _overlay.Draw();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();

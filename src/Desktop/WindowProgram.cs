@@ -24,13 +24,16 @@ public static class WindowProgram
 
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        var memory = new ComfortsWindow(dataFolder, log);
+        Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("YuraneDiary: cannot open a window (is there a display?); --headless --script FILE runs without one");
             return 1;
         }
+        memory.Apply();
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape opens the menu; it must not close the window
         Raylib.SetTargetFPS(60);
@@ -56,6 +59,7 @@ public static class WindowProgram
             ClampFrameTime = true,
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
+        session.Comforts.Skip.SkipUnread = memory.Settings.SkipUnread;
 
         int quitSignal = 0;
         using var signals = QuitSignals.Register(() => Interlocked.Exchange(ref quitSignal, 1), endProcess: false);
@@ -72,9 +76,14 @@ public static class WindowProgram
             code = new ScriptRunner(window, Console.Out, Console.Error).Run(script, cl.Script == "-" ? "stdin" : cl.Script!);
         }
         else
-            while (!session.Runtime.QuitRequested) window.RunFrame();
+            while (!session.Runtime.QuitRequested)
+            {
+                window.RunFrame();
+                memory.Track();
+            }
 
         session.Quit();
+        memory.Save();
         if (audio is IDisposable a) a.Dispose();
         pictures.Dispose();
         atlas.Dispose();
