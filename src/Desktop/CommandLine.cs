@@ -54,7 +54,12 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 case "--script": c.Script = Next(); if (c.Script is null) { error = "--script needs a file"; return null; } break;
-                case "--data": c.DataFolder = Next(); if (c.DataFolder is null) { error = "--data needs a folder"; return null; } break;
+                case "--data":
+                    c.DataFolder = Next();
+                    if (c.DataFolder is null) { error = "--data needs a folder"; return null; }
+                    // Never the player's own folder in place of one that cannot be used.
+                    if (Engine.DataFolder.Problem(c.DataFolder) is { } why) { error = $"--data '{Engine.Printable.Escape(c.DataFolder)}' cannot be used: {why}"; return null; }
+                    break;
                 case "--content": c.ContentFolder = Next(); if (c.ContentFolder is null) { error = "--content needs a folder"; return null; } break;
                 case "--system-language": c.SystemLanguage = Next(); if (string.IsNullOrWhiteSpace(c.SystemLanguage)) { error = "--system-language needs a code"; return null; } break;
                 case "--fps":
@@ -64,7 +69,7 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
                     c.Seed = seed;
                     break;
-                default: error = $"unknown option '{a}'"; return null;
+                default: error = $"unknown option '{Engine.Printable.Escape(a)}'"; return null;
             }
         }
         if (c.Headless && c.Script is null && !c.CheckContent) { error = "--headless needs --script FILE"; return null; }
