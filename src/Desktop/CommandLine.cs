@@ -36,8 +36,8 @@ public sealed class CommandLine
           --help                  this text
 
         Script steps, one per line ('#' starts a comment):
-          wait SECONDS | frames N | tap NAME | call Class.Command [ARG] | key BUTTON
-          set KEY VALUE | load NAME | dump | screenshot FILE | quit
+          wait SECONDS (0-3600) | frames N (0-1000000) | tap NAME | call Class.Command [ARG]
+          key BUTTON | set KEY VALUE | load NAME | dump | screenshot FILE | quit
         """;
 
     /// <summary>Parses the arguments; null with a message when they are wrong.</summary>
