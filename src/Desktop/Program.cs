@@ -50,31 +50,23 @@ public static class Program
             Seed = cl.Seed,
             Services = services,
         });
+        // A signal only asks: the runner serves it before its next frame, or while it waits for its next
+        // line, with an orderly quit. Saving from the signal's own thread could race the frame that runs.
         var interrupt = new QuitRequest();
-        using var signals = QuitSignals.Register((name, code) =>
-        {
-            interrupt.Ask(name, code);
-            // No step is running (the runner waits for its next line): save here and let the signal end the process.
-            if (Monitor.TryEnter(session.FrameLock))
-            {
-                try { session.Runtime.Quit(); }
-                finally { Monitor.Exit(session.FrameLock); }
-                return false;
-            }
-            // A step is running: the runner serves the quit before its next frame.
-            return true;
-        });
+        using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
         if (!session.Start()) return 1;
-        var lines = ReadScript(cl.Script!, out var readError);
+        var lines = ReadScript(cl.Script!, interrupt, out var readError);
         if (lines is null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); session.Quit(); return 2; }
         var runner = new ScriptRunner(new HeadlessHost(session), Console.Out, Console.Error) { Interrupt = interrupt };
         return runner.Run(lines, cl.Script == "-" ? "stdin" : cl.Script!);
     }
 
-    internal static IEnumerable<string>? ReadScript(string path, out string? error)
+    internal static IEnumerable<string>? ReadScript(string path, out string? error) => ReadScript(path, null, out error);
+
+    internal static IEnumerable<string>? ReadScript(string path, QuitRequest? interrupt, out string? error)
     {
         error = null;
-        if (path == "-") return ReadLines(Console.In);
+        if (path == "-") return interrupt is null ? ReadLines(Console.In) : ReadLines(Console.In, interrupt);
         try { return File.ReadAllLines(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -86,6 +78,24 @@ public static class Program
     private static IEnumerable<string> ReadLines(TextReader reader)
     {
         while (reader.ReadLine() is { } line) yield return line;
+    }
+
+    /// <summary>The lines of a reader, read on a worker thread, so that a signal is served while no line comes.</summary>
+    private static IEnumerable<string> ReadLines(TextReader reader, QuitRequest interrupt)
+    {
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        var worker = new Thread(() =>
+        {
+            try { while (reader.ReadLine() is { } line) lines.Add(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            finally { lines.CompleteAdding(); }
+        }) { IsBackground = true, Name = "script reader" };
+        worker.Start();
+        while (!interrupt.Asked)
+        {
+            if (lines.TryTake(out var line, 20)) yield return line;
+            else if (lines.IsCompleted) yield break;
+        }
     }
 }
 

@@ -83,8 +83,9 @@ public sealed class ProcessFaultTests : IDisposable
             p.StandardInput.Flush();
         }
         Signal(p, "-TERM");
-        var (code, _, _) = Finish(p);
+        var (code, _, err) = Finish(p);
         Assert.Equal(143, code);
+        Assert.Contains("stopped by SIGTERM; the progress is saved", err);
         Assert.Empty(new FileStore(StorePath, new RecordingLog()).Entries);
     }
 
