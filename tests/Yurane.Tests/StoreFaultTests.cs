@@ -283,6 +283,29 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Null(DataFolder.Problem(Path.Combine(_folder, "not", "yet", "made")));
     }
 
+    [Fact]
+    public async Task The_reminder_file_follows_the_store_s_rules()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = YuraneDiary.Desktop.ReminderFile.PathIn(_folder);
+        var outside = Path.Combine(_folder, "outside.txt");
+        File.WriteAllText(outside, "keep me");
+        File.CreateSymbolicLink(path + ".tmp", outside);
+        Run("mkfifo", path);
+
+        // A FIFO where the reminder belongs is refused and moved aside, never waited on.
+        var loaded = await Task.Run(() => YuraneDiary.Desktop.ReminderFile.Load(_folder, _log)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Null(loaded);
+        Assert.Contains(_log.Lines, l => l.Contains("not a regular file"));
+        Assert.Single(Directory.GetFiles(_folder, YuraneDiary.Desktop.ReminderFile.FileName + ".unreadable-*"));
+
+        var due = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero);
+        YuraneDiary.Desktop.ReminderFile.Save(_folder, new YuraneDiary.Desktop.Reminder("t", "m", due));
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal(due, YuraneDiary.Desktop.ReminderFile.Load(_folder, _log)!.Due);
+    }
+
     [Theory]
     [InlineData("plain", "plain")]
     [InlineData("ゆらね\u3000日記", "ゆらね\u3000日記")]
