@@ -16,8 +16,9 @@ public static class Program
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.CheckContent) return ContentCheckCommand.Run(cl);
-        // The monkey plays on a new folder of its own, never the player's.
+        // The monkey and the soak run play on new folders of their own, never the player's.
         if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
+        if (cl.Soak is not null) return SoakCommand.Run(cl);
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"YuraneDiary: {noDisplay}");

@@ -16,7 +16,7 @@ public sealed class TestGame : IDisposable
     private readonly StringWriter _out = new();
 
     public TestGame(string systemLanguage = "ja", Action<FileStore>? store = null, string? dataFolder = null,
-        SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true, IHaptics? haptics = null)
+        SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true, IHaptics? haptics = null, string? content = null)
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("yurane-test-").FullName;
@@ -43,6 +43,7 @@ public sealed class TestGame : IDisposable
             Services = Services,
             Seed = seed,
             Scenes = scenes,
+            ContentFolder = content,
             FirstScene = firstScene,
             RethrowComponentErrors = true,
         });
