@@ -230,7 +230,7 @@ public static class MediaFileCheck
         return null;
     }
 
-    private static class Crc32
+    internal static class Crc32
     {
         private static readonly uint[] PngTable = Table(0xEDB88320, reflected: true);
         private static readonly uint[] OggTable = Table(0x04C11DB7, reflected: false);
