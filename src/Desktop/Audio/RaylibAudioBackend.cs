@@ -51,8 +51,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             log.Warn("no sound device: the game runs silent");
             return new NullAudioBackend();
         }
+        log.Info($"sound device open ({Raylib.GetMasterVolume():0.##} master volume)");
         return new RaylibAudioBackend(contentFolder, log);
     }
+
+    /// <summary>Seconds of music the device has taken from every stream this run, counted as each one is let go.</summary>
+    public double MusicSecondsPlayed { get; private set; }
+    public int MusicStreamsOpened { get; private set; }
 
     public int ClipFileCount => _files.Count;
 
@@ -71,6 +76,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 Raylib.PlayMusicStream(m);
                 v.Music = m;
                 v.IsMusic = true;
+                MusicStreamsOpened++;
                 _playing[handle] = v;
                 return handle;
             }
@@ -157,9 +163,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var h in _finished) Stop(h);
     }
 
-    private static void Release(Voice v)
+    private void Release(Voice v)
     {
-        if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
+        if (v.IsMusic)
+        {
+            MusicSecondsPlayed += Raylib.GetMusicTimePlayed(v.Music);
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+        }
         else { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
     }
 
@@ -170,5 +181,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
+        _log.Info($"sound device closed: {MusicStreamsOpened} music stream(s), {MusicSecondsPlayed:0.0} s of music played");
     }
 }
