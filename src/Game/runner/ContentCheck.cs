@@ -29,6 +29,7 @@ public static class ContentCheck
         problems.AddRange(TextEncodingCheck.Check(contentFolder));
         problems.AddRange(StudentTextCheck.Check(contentFolder));
         problems.AddRange(DiaryTexts.Check(contentFolder));
+        problems.AddRange(InterfaceTexts.Load(contentFolder).Problems);
         return problems;
     }
 
