@@ -99,6 +99,32 @@ public class MediaCheckTests
     }
 
     [Fact]
+    public void The_window_shows_a_placeholder_for_a_damaged_picture_and_says_why_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("yurane-media-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "images"));
+            File.WriteAllBytes(Path.Combine(folder, "images", "Haikei07.png"), Damaged(Png(6, 5), 45));
+            var log = new YuraneDiary.Engine.RecordingLog();
+            using var cache = new PictureCache(folder, log);
+            // Refused before the decoder (and the window it needs) is reached.
+            Assert.False(cache.TryGet("Haikei07", out _));
+            Assert.False(cache.TryGet("Haikei07", out _));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("Haikei07.png: chunk 'IDAT'", error);
+            Assert.Contains("showing a placeholder", error);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void The_shipped_font_pictures_and_sounds_pass()
+    {
+        Assert.Empty(MediaCheck.Run(ContentLocator.Find()));
+    }
+
+    [Fact]
     public void Two_pictures_of_one_name_are_reported_because_only_one_is_ever_shown()
     {
         var folder = Directory.CreateTempSubdirectory("yurane-media-").FullName;
