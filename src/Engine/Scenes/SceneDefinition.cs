@@ -149,7 +149,18 @@ public sealed class SceneDefinition
             else if (!def.Objects[i].Components.Any(c => c.Type == typeof(Button)))
                 def.Problem(at, field, $"expected a button; '{b}' has no Button component");
         }
+        // In the order of the file, as a writer reads it (the scene's buttons are checked last).
+        var ordered = def._errors.OrderBy(e => LineOf(e, source)).ToList();
+        def._errors.Clear();
+        def._errors.AddRange(ordered);
         return def;
+    }
+
+    private static int LineOf(string error, string source)
+    {
+        var rest = error.AsSpan(source.Length + 1);
+        int colon = rest.IndexOf(':');
+        return colon > 0 && int.TryParse(rest[..colon], out var line) ? line : 0;
     }
 
     private sealed record PendingRef(int Index, Type Target, LinedJson At, string Where);
