@@ -111,6 +111,25 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void A_player_pressing_the_gallery_button_with_a_broken_gallery_scene_stays_on_the_title_with_the_message()
+    {
+        using var folder = new Folder();
+        foreach (var f in Directory.GetFiles(Path.Combine(ContentLocator.Find(), "scenes"), "*.json"))
+            File.Copy(f, Path.Combine(folder.Scenes, Path.GetFileName(f)));
+        var gallery = File.ReadAllLines(Path.Combine(folder.Scenes, "Gallery.json"));
+        int line = Array.FindIndex(gallery, l => l.Contains("\"objects\"", StringComparison.Ordinal)) + 1;
+        gallery[line - 1] = gallery[line - 1].Replace("\"objects\": [", "\"objects\": 7, \"spare\": [");
+        File.WriteAllLines(Path.Combine(folder.Scenes, "Gallery.json"), gallery);
+
+        using var game = new TestGame(scenes: new SceneLibrary(GameSession.Registry, folder.Scenes));
+        game.Do("wait 2\ntap GalleryButton\nwait 5");
+        Assert.Equal("Title", game.Scene);
+        Assert.DoesNotContain("Gallery", game.Loads);
+        var error = Assert.Single(game.Log.Errors);
+        Assert.Contains($"scenes/Gallery.json:{line}: objects: expected a list of objects, got the number 7", error);
+    }
+
+    [Fact]
     public void The_template_itself_is_a_sound_scene()
     {
         using var folder = new Folder();
