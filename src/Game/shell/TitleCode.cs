@@ -42,6 +42,7 @@ public sealed class TitleCode : Component
         StartAppServicesCheck();
         RegisterReminderOnce();
         SoundR.DeleteInstance();
+        GameStart.ForgetPendingSceneChanges();
         NovelSlect.ClearSectionFlags();
         NovelR.ClearSections();
 
