@@ -23,12 +23,39 @@ public class SceneFadeTests
         { "ja", "Novel01", "St3", 2, 0, 0, "Zanzou", "in", 0.5f },
         { "ja", "Novel01", "St3", 16, 0, 0, "Zanzou", "in", 0.5f },
         { "en", "Novel01", "St3", 16, 0, 0, "Zanzou", "in", 0.5f },
-        { "ja", "Novel01", "St31", 13, 0, 0, "Characters", "in", 2 },
         { "ja", "Novel01", "St42", 26, 0, 0, "Characters", "in", 1 },
         { "ja", "NovelEx", "Ex11", 4, 0, 0, "Characters", "out", 0.5f },
+        { "ja", "NovelEx", "Ex12", 61, 0, 0, "Characters", "in", 0.5f },
+        // The lines of the first character fade that show no character: a picture, a diary page or the
+        // black screen comes in on its first line or goes on its last.
+        { "ja", "Novel01", "St3", 32, 0, 0, "CG33", "in", 0.5f },
+        { "ja", "Novel01", "St31", 13, 0, 0, "CG313", "in", 2 },
+        { "ja", "Novel01", "St31", 24, 0, 0, "Nikki1", "out", 0.5f },
+        { "ja", "Novel01", "St31", 24, 0, 0, "BlackFader", "out", 0.5f },
+        { "ja", "Novel01", "St31", 31, 0, 0, "Nikki1", "in", 2 },
+        { "ja", "Novel01", "St31", 31, 0, 0, "BlackFader", "in", 2 },
+        { "ja", "Novel01", "St32", 6, 0, 0, "CG322", "in", 2 },
+        { "ja", "Novel01", "St33", 5, 0, 0, "CG322", "out", 0.5f },
+        { "ja", "Novel01", "St33", 7, 0, 0, "CG322", "in", 2 },
+        { "ja", "Novel01", "St42", 16, 0, 0, "BlackFader", "out", 0.5f },
+        { "ja", "Novel01", "St43", 34, 0, 0, "BlackFader", "out", 0.5f },
+        { "ja", "Novel01", "St43", 44, 0, 0, "Nikki3", "out", 0.5f },
+        { "ja", "Novel01", "St43", 48, 0, 0, "Nikki3", "in", 0.5f },
+        { "ja", "Novel01", "St432", 11, 0, 0, "Nikki3", "out", 0.5f },
+        { "ja", "Novel01", "St432", 15, 0, 0, "Nikki3", "in", 0.5f },
+        { "ja", "Novel01", "St432", 34, 0, 0, "CG435", "in", 0.5f },
+        { "ja", "NovelEx", "Ex12", 13, 0, 0, "CGE2", "out", 0.5f },
+        { "ja", "NovelEx", "Ex12", 16, 0, 0, "CGE2", "in", 0.5f },
+        { "en", "NovelEx", "Ex21", 6, 0, 0, "CG33", "in", 0.5f },
+        { "ja", "NovelEx", "Ex21", 40, 0, 0, "BlackFader", "out", 0.5f },
+        { "ja", "NovelEx", "Ex22", 40, 0, 0, "BlackFader", "out", 0.5f },
+        { "ja", "NovelEx", "Ex22", 70, 0, 0, "CGE52", "out", 0.5f },
+        // A picture on a line between its first and last stays as it is.
+        { "ja", "Novel01", "St3", 30, 0, 0, "CG33", "", 0 },
+        { "ja", "Novel01", "St31", 27, 0, 0, "BlackFader", "", 0 },
         // Lines without a rule leave the afterimage clear and the characters as they are.
         { "ja", "Novel01", "St1", 10, 0, 0, "Zanzou", "", 0 },
-        { "ja", "Novel01", "St1", 10, 0, 0, "Characters", "", 0 },
+        { "ja", "Novel01", "St1", 5, 0, 0, "Characters", "", 0 },
         { "ja", "Novel01", "St3", 15, 0, 0, "Zanzou", "", 0 },
         // The diary's own pages.
         { "ja", "Diary", "St2", 21, 6, 14, "CG12", "in", 0.5f },
@@ -52,7 +79,9 @@ public class SceneFadeTests
         g.Do($"call Sound.DeleteInstance\nload {scene}\nframes 2");
         Assert.Equal(scene, g.Scene);
         var o = g.Find(name)!;
-        Assert.True(o.ActiveInHierarchy, $"{name} is not on screen on {section} line {line}");
+        // A holder (the characters, the black screen) shows only through what it holds.
+        bool onScreen = o.ActiveInHierarchy && (o.Children.Count == 0 || o.Children.Any(c => c.ActiveInHierarchy && !c.DestroyQueued));
+        Assert.True(onScreen, $"{name} is not on screen on {section} line {line}");
         float authored = o.Tint.A;
         if (mode == "")
         {

@@ -168,6 +168,15 @@ EXTRA_CHOICES = [f"ExBtn{k}" for k in range(1, 7)]
 CHARACTER = dict(pos=[0, 80], size=[760, 1300])
 
 
+# Pictures and diary pages that come in or go with a fade on their first or last line (the character
+# fade's lines that show no character): each fades only on the lines where it stands.
+FADED_PICTURES = {"CG33", "CG313", "CG322", "CG435", "CGE2", "CGE52", "Nikki1", "Nikki3"}
+
+
+def kyara_fade(name, seconds=0.5):
+    return {"type": "KyaraFade", "fadeObj": name, "fadeTime": seconds}
+
+
 def music(name, second):
     if second:
         # The second carrier plays its own source as the scene sets it up.
@@ -215,7 +224,10 @@ def player_objects(background):
     objects = []
     if not days: objects.append(obj(background, "background", stretch=True, order=0))
     objects += [obj(b, "background", active=days and b == "Kyoshitu", stretch=True, order=0) for b in BACKGROUNDS]
-    objects.append(overlay("Black", 2, "#000000"))
+    # The black screen fades in and out on its own lines through a holder: a character fade tints white,
+    # which would turn the overlay itself white.
+    objects.append(obj("BlackFader", stretch=True, components=[kyara_fade("BlackFader")],
+                       children=[overlay("Black", 2, "#000000")]))
     # The characters in one group, whose fade brings them in or takes them away on the lines that say so.
     objects.append(obj("Characters", stretch=True, components=[{"type": "KyaraFade", "fadeObj": "Characters", "fadeTime": 0.5}],
                        children=[obj(p, "character", active=False, order=10, **CHARACTER) for p in POSES]
@@ -228,8 +240,10 @@ def player_objects(background):
     # it can melt while the group fades in.
     objects.append(obj("Zanzou", "character", order=12, tint="#ffffff00", **CHARACTER,
                        components=[{"type": "KyaraFade2", "fadeObj": "Zanzou", "fadeTime": 0.5}]))
-    objects += [obj(p, "picture", active=False, stretch=True, order=15) for p in PICTURES]
-    objects += [obj(f"Nikki{k}", "page", active=False, pos=[0, -80], size=[900, 1240], order=16) for k in range(1, 4)]
+    objects += [obj(p, "picture", active=False, stretch=True, order=15,
+                    components=[kyara_fade(p)] if p in FADED_PICTURES else None) for p in PICTURES]
+    objects += [obj(f"Nikki{k}", "page", active=False, pos=[0, -80], size=[900, 1240], order=16,
+                    components=[kyara_fade(f"Nikki{k}")] if f"Nikki{k}" in FADED_PICTURES else None) for k in range(1, 4)]
     objects.append(overlay("Chi", 17, "#a0000080"))
     objects += [obj(n, kind, active=False, order=11 if kind == "character" else 15,
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
