@@ -144,8 +144,10 @@ public class StoryMusicTests
         Assert.Null(Sound.instance);
     }
 
-    [Fact]
-    public void The_diary_noise_plays_on_from_page_nine_until_page_twelve_stops_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_diary_noise_plays_on_from_page_nine_until_page_twelve_or_the_title_stops_it(bool leaveForTheTitle)
     {
         using var g = new TestGame();
         g.Frames(1);
@@ -153,17 +155,51 @@ public class StoryMusicTests
         NovelMode.Index = 46;
         DiaryMode.Index = 9;
         g.Do("call Sound.DeleteInstance\nload Diary\nframes 2");
-        var noise = Sound2.Instance!.Object.GetComponent<AudioSource>()!;
-        Assert.Equal(("noise", true), (noise.Clip, noise.IsPlaying));
+        var noise = Live();
+        Assert.Equal("noise", noise.Clip);
         foreach (int page in new[] { 10, 11 })
         {
             DiaryMode.Index = page;
             g.Do("load Diary\nframes 2");
-            Assert.True(noise.IsPlaying);
+            Assert.Same(noise, Live());
+        }
+        if (leaveForTheTitle)
+        {
+            g.Do("tap MENU");
+            WaitFor(g, "Title", 4);
+            g.Frames(2);
+            Assert.True(noise.Object.IsDestroyed);
+            Assert.DoesNotContain(g.Runtime.FindComponents<AudioSource>(), s => s.IsPlaying && s.Clip == "noise");
+            return;
         }
         DiaryMode.Index = 12;
         g.Do("load Diary\nframes 2");
         Assert.True(noise.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_heartbeat_under_the_clock_ends_with_its_part_and_nothing_of_the_story_plays_on_into_the_credits()
+    {
+        using var g = new TestGame();
+        g.Frames(1);
+        NovelSlect.Ex12 = true;
+        NovelMode.Index = 35;
+        g.Do("call Sound.DeleteInstance\nload NovelEx");
+        g.Settle();
+        AudioSource? heartbeat = null;
+        for (int guard = 0; StoryPlayer.StoryScenes.Contains(g.Scene); guard++)
+        {
+            Assert.True(guard < 60 * 60 * 10, $"stuck at line {NovelMode.Index}");
+            if (NovelMode.Index is > 36 and < 49) heartbeat ??= Sound2.Instance?.Object.GetComponent<AudioSource>();
+            if (NovelMode.Index is > 36 and < 49) Assert.True(heartbeat is { IsPlaying: true, Clip: "HeartBGM" }, $"line {NovelMode.Index}: no heartbeat");
+            if (NovelMode.Index == 49) Assert.Null(Sound2.Instance);
+            if (g.ActiveChoice() is { } choice) { g.Do($"tap {choice}A"); g.Settle(); }
+            else if (g.IsActive("Next")) g.TapNext();
+            else g.WaitFrame();
+        }
+        Assert.Equal("LastCredit2", g.Scene);
+        Assert.Null(Sound2.Instance);
+        Assert.DoesNotContain(g.Runtime.FindComponents<AudioSource>(), s => s.IsPlaying && s.Clip is "HeartBGM" or "TimeBGM" or "TaikutuBGM");
     }
 
     public static TheoryData<string> Sections => new() { "St1", "St2", "St3", "St32", "St33", "St41", "St411", "St42", "St43", "Ex11", "Ex21" };
