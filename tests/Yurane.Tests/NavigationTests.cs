@@ -123,6 +123,20 @@ public class NavigationTests
         Assert.DoesNotContain("NovelMae", g.Loads);
     }
 
+    [Theory]
+    [InlineData("GalleryButton", "Gallery")]
+    [InlineData("Chapter1", "NovelMae")]
+    public void A_past_chapter_start_is_not_joined_by_a_student_start_or_the_gallery(string second, string never)
+    {
+        using var g = new TestGame();
+        g.Do("frames 1\ntap StartButton\ntap ChapterR1\nwait 0.5");
+        if (second == "GalleryButton") g.Do("tap ChapterBack");
+        g.Do($"tap {second}");
+        Assert.False(GameStart.GalleryF || GameStart.NovelF || NovelSlect.St1);
+        WaitFor(g, "NovelMaeR", 3);
+        Assert.DoesNotContain(never, g.Loads);
+    }
+
     [Fact]
     public void A_fresh_title_forgets_a_start_pending_on_the_one_it_replaced()
     {

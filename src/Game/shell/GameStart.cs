@@ -35,7 +35,8 @@ public sealed partial class GameStart : Component
     /// another are ignored meanwhile: two pending changes race on their timers, and the loser's flag
     /// would be left over to send a later screen somewhere the player never asked to go.
     /// </summary>
-    public static bool SceneChangePending => NovelF || NextNovelF || GalleryF || TitleF || Clear.Title || DiaryMode.endF;
+    public static bool SceneChangePending =>
+        NovelF || NextNovelF || GalleryF || TitleF || Clear.Title || DiaryMode.endF || TitleCode.RoriInt is >= 1 and <= 9;
 
     /// <summary>
     /// Forgets every change of screen still pending. The title calls it when it starts: whatever was
