@@ -76,7 +76,7 @@ public class SceneFadeTests
         NovelMode.Index = line;
         DiaryMode.Index = page;
         DiaryMode.Index2 = diaryLine;
-        g.Do($"call Sound.DeleteInstance\nload {scene}\nframes 2");
+        g.Do($"call Sound.DeleteInstance\nload {scene}\nframes 1");
         Assert.Equal(scene, g.Scene);
         var o = g.Find(name)!;
         // A holder (the characters, the black screen) shows only through what it holds.
@@ -109,12 +109,12 @@ public class SceneFadeTests
         foreach (var (l, shown) in new[] { (0, true), (4, true), (7, false), (13, false), (14, true) })
         {
             DiaryMode.Index2 = l;
-            g.Do("load Diary\nframes 2");
+            g.Do("load Diary\nframes 1");
             Assert.True(shown == g.IsActive("D24D23"), $"line {l}");
         }
         // Other pages never show it.
         DiaryMode.Index = 4;
-        g.Do("load Diary\nframes 2");
+        g.Do("load Diary\nframes 1");
         Assert.False(g.IsActive("D24D23"));
     }
 
@@ -130,7 +130,7 @@ public class SceneFadeTests
         foreach (int l in new[] { 8, 9 })
         {
             DiaryMode.Index2 = l;
-            g.Do("call Sound.DeleteInstance\nload Diary\nframes 2");
+            g.Do("call Sound.DeleteInstance\nload Diary\nframes 1");
             Assert.Equal(TextAlign.UpperCenter, g.Find(label)!.GetComponent<Label>()!.Alignment);
         }
     }
