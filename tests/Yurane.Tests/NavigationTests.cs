@@ -138,6 +138,19 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_past_chapter_pressed_after_a_student_start_is_dropped_with_the_title()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1\ntap StartButton\ntap ChapterE2\nwait 0.5\ntap ChapterR1");
+        WaitFor(g, "ExNovelMae", 3);
+        Assert.Equal(0, TitleCode.RoriInt);
+        g.Do("load Title");
+        WaitFor(g, "Title", 1);
+        Stays(g, "Title", 5);
+        Assert.DoesNotContain("NovelMaeR", g.Loads);
+    }
+
+    [Fact]
     public void A_fresh_title_forgets_a_start_pending_on_the_one_it_replaced()
     {
         using var g = new TestGame();

@@ -35,8 +35,11 @@ public sealed partial class GameStart : Component
     /// another are ignored meanwhile: two pending changes race on their timers, and the loser's flag
     /// would be left over to send a later screen somewhere the player never asked to go.
     /// </summary>
-    public static bool SceneChangePending =>
-        NovelF || NextNovelF || GalleryF || TitleF || Clear.Title || DiaryMode.endF || TitleCode.RoriInt is >= 1 and <= 9;
+    public static bool SceneChangePending => NovelF || NextNovelF || GalleryF || TitleF || Clear.Title || DiaryMode.endF;
+
+    /// <summary>On the title, a Past Edition chapter start waiting out its delay counts too.</summary>
+    private bool TitleChangePending =>
+        SceneChangePending || TitleCode.RoriInt is >= 1 and <= 9 && Scenes.ActiveSceneName == "Title";
 
     /// <summary>
     /// Forgets every change of screen still pending. The title calls it when it starts: whatever was
@@ -92,7 +95,7 @@ public sealed partial class GameStart : Component
 
     public void GalleryScene()
     {
-        if (SceneChangePending) return;
+        if (TitleChangePending) return;
         GalleryF = true;
     }
 

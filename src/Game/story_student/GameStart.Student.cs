@@ -23,7 +23,7 @@ public sealed partial class GameStart
     {
         // A second start (or a start after the title button) while the first change is still pending
         // would leave one of the two flags behind.
-        if (SceneChangePending) return;
+        if (TitleChangePending) return;
         ResetNovel();
         navigation();
         section();
