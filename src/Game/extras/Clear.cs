@@ -76,8 +76,8 @@ public sealed class Clear : Component
         else if (NovelSlect.St33)
         {
             SetDay(3);
-            // Only raised, as the other two branches are: a replayed day 3 must not take back the ending.
-            if (chapter == 2 && Store.GetInt("Bunki3", 0) < 1) Write("Bunki3", 1);
+            // Raised, never lowered: replaying day 3 must not take back the branch's finished ending.
+            if (chapter == 2) Raise("Bunki3", 1);
         }
 
         NovelR.I = 0;
