@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Json;
 using YuraneDiary.Engine;
 
@@ -71,16 +69,14 @@ public sealed class ReadLines
         if (Path is null || _unsaved == 0 || _blocked) return _unsaved == 0 || Path is null;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-            DataFolder.Ensure(folder);
-            AtomicFile.Write(Path, Serialize(), BeforeRename);
+            SafeFile.WriteAtomic(Path, Serialize(), BeforeRename);
             _unsaved = 0;
             SaveCount++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"read lines not saved to {Path}: {e.Message}; they are kept and saved at the next save");
+            _log.Error($"read lines not saved to {Printable.Escape(Path)}: {Printable.Escape(e.Message)}; they are kept and saved at the next save");
             return false;
         }
     }
@@ -105,12 +101,27 @@ public sealed class ReadLines
         return ms.ToArray();
     }
 
+    /// <summary>A file of line numbers stays small; anything larger is not ours.</summary>
+    public const int MaxBytes = 1 << 20;
+
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        SafeFile.RemoveStaleTemps(path, _log);
+        switch (SafeFile.ReadBounded(path, MaxBytes, out var bytes, out var refused))
+        {
+            case ReadOutcome.Missing: return;
+            case ReadOutcome.Read: break;
+            case ReadOutcome.Folder:
+                _log.Error($"the read-lines file {Printable.Escape(path)} is a folder; every line counts as unread and nothing is written there");
+                _blocked = true;
+                return;
+            default:
+                SetAside(path, refused);
+                return;
+        }
         try
         {
-            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(path));
+            var text = SafeFile.DecodeUtf8(bytes) ?? throw new FormatException("it is not UTF-8 text");
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold a JSON object");
@@ -129,7 +140,7 @@ public sealed class ReadLines
                 _read[section.Name] = set;
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _read.Clear();
             SetAside(path, e.Message);
@@ -138,19 +149,14 @@ public sealed class ReadLines
 
     private void SetAside(string path, string why)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.unreadable-{stamp}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{stamp}-{n}";
-        try
+        var aside = SafeFile.MoveAside(path, "unreadable", out var moveError);
+        if (aside is not null)
         {
-            File.Move(path, aside);
             SetAsidePath = aside;
-            _log.Error($"the read-lines file {path} could not be read ({why}); it was kept as {aside} and every line counts as unread");
+            _log.Error($"the read-lines file {Printable.Escape(path)} could not be read ({Printable.Escape(why)}); it was kept as {Printable.Escape(aside)} and every line counts as unread");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"the read-lines file {path} could not be read ({why}) nor moved aside ({e.Message}); every line counts as unread and the file is left as it is");
-            _blocked = true;
-        }
+        _log.Error($"the read-lines file {Printable.Escape(path)} could not be read ({Printable.Escape(why)}) nor moved aside ({Printable.Escape(moveError)}); every line counts as unread and the file is left as it is");
+        _blocked = true;
     }
 }

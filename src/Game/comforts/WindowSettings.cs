@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using YuraneDiary.Engine;
 
@@ -29,12 +28,19 @@ public sealed class WindowSettings
     public static WindowSettings Load(string path, IDiagnosticLog log)
     {
         var s = new WindowSettings();
-        if (!File.Exists(path)) return s;
+        switch (SafeFile.ReadBounded(path, 64 * 1024, out var bytes, out var refused))
+        {
+            case ReadOutcome.Missing: return s;
+            case ReadOutcome.Read: break;
+            case ReadOutcome.Folder:
+                log.Error($"the window settings {Printable.Escape(path)} is a folder; the window opens at its default size");
+                return s;
+            default:
+                return SetAside(path, refused, log);
+        }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024) throw new FormatException($"it is {info.Length} bytes, too large for window settings");
-            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(path));
+            var text = SafeFile.DecodeUtf8(bytes) ?? throw new FormatException("it is not UTF-8 text");
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold a JSON object");
@@ -48,21 +54,20 @@ public sealed class WindowSettings
             s.Fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
             s.SkipUnread = root.TryGetProperty("skipUnread", out var u) && u.ValueKind == JsonValueKind.True;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
-            s = new WindowSettings();
-            var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-            try
-            {
-                File.Move(path, aside);
-                s.SetAsidePath = aside;
-                log.Error($"the window settings {path} could not be read ({e.Message}); they were kept as {aside} and the window opens at its default size");
-            }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"the window settings {path} could not be read ({e.Message}) nor moved aside ({m.Message}); the window opens at its default size");
-            }
+            return SetAside(path, e.Message, log);
         }
+        return s;
+    }
+
+    private static WindowSettings SetAside(string path, string why, IDiagnosticLog log)
+    {
+        var s = new WindowSettings { SetAsidePath = SafeFile.MoveAside(path, "unreadable", out var moveError) };
+        if (s.SetAsidePath is not null)
+            log.Error($"the window settings {Printable.Escape(path)} could not be read ({Printable.Escape(why)}); they were kept as {Printable.Escape(s.SetAsidePath)} and the window opens at its default size");
+        else
+            log.Error($"the window settings {Printable.Escape(path)} could not be read ({Printable.Escape(why)}) nor moved aside ({Printable.Escape(moveError)}); the window opens at its default size");
         return s;
     }
 
@@ -70,7 +75,7 @@ public sealed class WindowSettings
     {
         if (!root.TryGetProperty(name, out var v)) return null;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
-        log.Warn($"window settings {path}: '{name}' holds {v.GetRawText()}, not a whole number; it is ignored");
+        log.Warn($"window settings {Printable.Escape(path)}: '{Printable.Escape(name)}' holds {Printable.Escape(v.GetRawText())}, not a whole number; it is ignored");
         return null;
     }
 
@@ -90,13 +95,12 @@ public sealed class WindowSettings
                 w.WriteBoolean("skipUnread", SkipUnread);
                 w.WriteEndObject();
             }
-            DataFolder.Ensure(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            AtomicFile.Write(path, ms.ToArray());
+            SafeFile.WriteAtomic(path, ms.ToArray());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"window settings not saved to {path}: {e.Message}");
+            log.Error($"window settings not saved to {Printable.Escape(path)}: {Printable.Escape(e.Message)}");
             return false;
         }
     }
