@@ -45,7 +45,9 @@ public sealed class Monkey
     public List<Func<GameSession, string?>> Rules { get; } = new();
 
     /// <summary>How long a screen with no button may take to move on by itself before it counts as stuck.</summary>
-    public double StuckSeconds { get; init; } = 90;
+    /// The longest screen without a button is the credits roll after the last extra story: 95 s of roll,
+    /// 3 s, then a 5 s fade before it moves on.
+    public double StuckSeconds { get; init; } = 120;
 
     public Monkey(GameSession session, RecordingLog log, int seed)
     {
