@@ -118,9 +118,12 @@ def backlog_panel():
         y = -470 + 190 * k
         rows.append(obj(f"BacklogText{k}", "label", pos=[-60, y], size=[820, 170], components=[label("", 34, "UpperLeft", "#ffffff")]))
         rows.append(button(f"BacklogVoice{k}", [f"BacklogPanel.Voice({k})"], "▶", (420, y), (110, 110), active=False, font=40))
-    return obj("Backlog", "panel", active=False, size=[1000, 1400], order=45, tint="#0a0a14f0", components=[
+    # Opaque, and clear of the top row of buttons: nothing of the story shows through the lines.
+    return obj("Backlog", "panel", active=False, pos=[0, 40], size=[1000, 1400], order=45, tint="#0a0a14", components=[
         {"type": "ModalPanel", "Close": "BacklogClose"},
     ], children=[
+        # A solid backing: the panel's own face lets the story shine through a little.
+        obj("BacklogBack", "overlay", size=[1000, 1400], tint="#0d0c16"),
         obj("BacklogHead", "label", pos=[0, -630], size=[900, 90], components=[label("これまでの文章", 48, color="#ffffff")]),
         *rows,
         button("BacklogOlder", ["BacklogPanel.Older"], "▲", (-360, 630), (180, 96)),
@@ -131,9 +134,10 @@ def backlog_panel():
 
 def help_panel():
     """The page of keys, over everything of the story but the banners; a modal panel."""
-    return obj("Help", "panel", active=False, size=[1000, 1400], order=60, tint="#0a0a14f0", components=[
+    return obj("Help", "panel", active=False, pos=[0, 40], size=[1000, 1400], order=60, tint="#0a0a14", components=[
         {"type": "ModalPanel", "Close": "HelpClose"},
     ], children=[
+        obj("HelpBack", "overlay", size=[1000, 1400], tint="#0d0c16"),
         obj("HelpHead", "label", pos=[0, -630], size=[900, 90], components=[label("操作方法", 48, color="#ffffff")]),
         obj("HelpText", "label", pos=[0, -20], size=[920, 1100], components=[label("", 30, "UpperLeft", "#ffffff")]),
         button("HelpClose", ["HelpPanel.Close"], "×", (360, 630), (180, 96), font=48),

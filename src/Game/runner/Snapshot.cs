@@ -25,6 +25,11 @@ public static class Snapshot
             foreach (var o in rt.Objects) if (o.ActiveInHierarchy && !o.DestroyQueued) w.WriteStringValue(o.Name);
             w.WriteEndArray();
 
+            // The reading comforts: the focused button, skip, the history's length.
+            if (session.Comforts.Focus.Focused is { } focused) w.WriteString("focus", focused.Object.Name);
+            if (session.Comforts.Skip.Active) w.WriteBoolean("skipping", true);
+            w.WriteNumber("backlog", Backlog.Entries.Count);
+
             w.WriteStartObject("labels");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var l in rt.FindComponents<Label>())
