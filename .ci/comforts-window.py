@@ -101,6 +101,8 @@ for _ in range(900):
             d = key("Down")
         if d.get("focus") != group + "A":
             fail(f"the arrows never reached {group}A", d)
+        if choices == 0:
+            step(f"screenshot {shots}/choice-focus.png")
         d = key("Return")
         choices += 1
         continue

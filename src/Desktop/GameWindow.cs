@@ -153,8 +153,8 @@ public sealed class GameWindow : IScriptHost
         if (Session.Comforts.Focus.Focused is { IsActiveAndEnabled: true } focused)
         {
             var r = Layout.RectOf(focused.Object);
-            _renderer.Canvas.OutlineRounded(new Rect(r.X - 8, r.Y - 8, r.Width + 16, r.Height + 16), 18, 10, Canvas.Rgb(0.1f, 0.1f, 0.15f));
-            _renderer.Canvas.OutlineRounded(new Rect(r.X - 6, r.Y - 6, r.Width + 12, r.Height + 12), 16, 6, Canvas.Rgb(1f, 0.82f, 0.25f));
+            _renderer.Canvas.OutlineRounded(new Rect(r.X - 10, r.Y - 10, r.Width + 20, r.Height + 20), 20, 14, Canvas.Rgb(0.1f, 0.1f, 0.15f));
+            _renderer.Canvas.OutlineRounded(new Rect(r.X - 8, r.Y - 8, r.Width + 16, r.Height + 16), 18, 9, Canvas.Rgb(1f, 0.82f, 0.25f));
         }
         _overlay.Draw();
         Raylib.EndMode2D();
