@@ -389,6 +389,31 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void The_day_1_diary_read_with_the_keyboard_alone_ends_on_the_clear_screen()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1");
+        NovelSlect.St1 = true;
+        NovelMode.Index = 41;
+        DiaryMode.Index = 0;
+        g.Do("load Diary\nframes 2");
+        int answers = 0;
+        for (int i = 0; i < 400 && g.Scene == "Diary"; i++)
+        {
+            if (Skip.ShowingAdvance(g.Runtime) is not null) { g.Do("press Space\nframes 20"); continue; }
+            // No page to turn: the answer the focus reaches first (never the way out to the title).
+            g.Do("press Tab\nframes 1");
+            if (g.Session.Comforts.Focus.Focused?.Object.Name is { } name && name != "MENU")
+            {
+                g.Do("press Enter\nframes 20");
+                answers++;
+            }
+        }
+        Assert.Equal("End", g.Scene);
+        Assert.True(answers > 0);
+    }
+
+    [Fact]
     public void Tab_and_the_arrows_walk_the_buttons_a_tap_could_reach_and_Enter_presses_the_focused_one()
     {
         using var g = new TestGame();
