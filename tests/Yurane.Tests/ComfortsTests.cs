@@ -239,6 +239,24 @@ public class ComfortsTests
         Directory.Delete(folder, true);
     }
 
+    [Theory]
+    [InlineData(6, false)]    // 0.1 s: a tap target that comes a moment after its line, as the second story's does
+    [InlineData(30, true)]    // 0.5 s: the line waits or runs by itself
+    public void An_advance_button_hidden_only_a_moment_after_its_line_opens_does_not_stop_skip(int hiddenFrames, bool stops)
+    {
+        var folder = FolderWithDay1Read(40);
+        using var g = NewGame(dataFolder: folder);
+        StartDay1(g, 2);
+        var next = g.Find("Next")!;
+        next.SetActive(false);
+        g.Do($"press Tab\nframes {hiddenFrames}");
+        next.SetActive(true);
+        g.Do("frames 30");
+        Assert.Equal(stops, NovelMode.Index == 2);
+        Assert.Equal(!stops, g.Session.Comforts.Skip.Toggled);
+        Directory.Delete(folder, true);
+    }
+
     [Fact]
     public void Opening_the_menu_stops_skip()
     {

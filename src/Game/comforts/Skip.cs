@@ -13,6 +13,8 @@ namespace YuraneDiary;
 public sealed class Skip
 {
     public const float Interval = 0.075f;
+    /// <summary>How long a line's advance button may stay hidden after the line opens before skip stops there.</summary>
+    public const float Grace = 0.3f;
 
     private float _sinceLast = Interval;
     private bool _heldStopped;
@@ -54,7 +56,12 @@ public sealed class Skip
         if (rt.Clock.FrameCount <= StoryLine.ShownFrame) return false;
         if (panelOpen) return Stop("a panel is open");
         if (!StoryLine.WasRead && !SkipUnread) return Stop("this line has not been read before");
-        if (ShowingAdvance(rt) is null) return Stop("the line waits for a choice or runs by itself");
+        if (ShowingAdvance(rt) is null)
+        {
+            // A tap target that comes a moment after its line opens (the second story's) is no stop.
+            if (rt.Clock.TimeSinceStart - StoryLine.ShownAt < Grace) return false;
+            return Stop("the line waits for a choice or runs by itself");
+        }
         if (_sinceLast < Interval) return false;
         _sinceLast = 0;
         Presses++;

@@ -18,6 +18,8 @@ public static class StoryLine
     public static bool WasRead { get; private set; }
     /// <summary>The frame on which the line was shown.</summary>
     public static long ShownFrame { get; private set; }
+    /// <summary>The game time at which the line was shown.</summary>
+    public static double ShownAt { get; private set; }
 
     internal static void ResetRecord()
     {
@@ -26,6 +28,7 @@ public static class StoryLine
         Line = 0;
         WasRead = false;
         ShownFrame = 0;
+        ShownAt = 0;
     }
 
     /// <summary>
@@ -43,6 +46,7 @@ public static class StoryLine
         Section = section;
         Line = line;
         ShownFrame = rt.Clock.FrameCount;
+        ShownAt = rt.Clock.TimeSinceStart;
         Backlog.Record(section, line, japanese, english, voice);
     }
 
