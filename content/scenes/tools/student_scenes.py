@@ -132,6 +132,18 @@ def backlog_panel():
     ])
 
 
+def comforts(keys_button, backlog=True):
+    """The panels' components, on an object outside the panels so their commands find them while the
+    panels are closed; the voice source plays the history's voices again."""
+    parts = []
+    if backlog:
+        parts += [{"type": "AudioSource", "Clip": "", "Output": "Voice", "PlayOnEnable": False},
+                  {"type": "BacklogPanel", "Panel": "Backlog", "VoiceSource": "Comforts", "Head": "BacklogHead"}]
+    help_ = {"type": "HelpPanel", "Panel": "Help", "Text": "HelpText", "Head": "HelpHead"}
+    if keys_button: help_["OpenLabel"] = keys_button
+    return obj("Comforts", "sound", components=parts + [help_])
+
+
 def help_panel():
     """The page of keys, over everything of the story but the banners; a modal panel."""
     return obj("Help", "panel", active=False, pos=[0, 40], size=[1000, 1400], order=60, tint="#0a0a14", components=[
@@ -318,12 +330,7 @@ def story_scene(advance, background, choices):
     objects.append(menu_panel())
     objects.append(backlog_panel())
     objects.append(help_panel())
-    # The panels' components live outside them, so their commands find them while the panels are closed.
-    objects.append(obj("Comforts", "sound", components=[
-        {"type": "AudioSource", "Clip": "", "Output": "Voice", "PlayOnEnable": False},
-        {"type": "BacklogPanel", "Panel": "Backlog", "VoiceSource": "Comforts", "Head": "BacklogHead"},
-        {"type": "HelpPanel", "Panel": "Help", "Text": "HelpText", "Head": "HelpHead", "OpenLabel": "MenuKeys"},
-    ]))
+    objects.append(comforts("MenuKeys"))
     objects.append(obj("SEZuroz", "sound", active=False,
                        components=[{"type": "AudioSource", "Clip": "SEZuroz", "Output": "SE"}]))
     objects.append(obj("System", components=[
