@@ -38,6 +38,7 @@ public static class WindowProgram
         using var atlas = LoadFont(content, log);
         atlas.Upload();
         using var pictures = new PictureCache(content, log);
+        using var videos = new VideoPlayback(content, log);
         var audio = RaylibAudioBackend.Create(content, log);
         var board = new ServiceBoard();
         var services = DesktopServices.Create(cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, dataFolder, board);
@@ -60,7 +61,7 @@ public static class WindowProgram
         int quitSignal = 0;
         using var signals = QuitSignals.Register(() => Interlocked.Exchange(ref quitSignal, 1), endProcess: false);
         var canvas = new Canvas(atlas);
-        var window = new GameWindow(session, new SceneRenderer(canvas, pictures), new ServiceOverlay(board, canvas, log),
+        var window = new GameWindow(session, new SceneRenderer(canvas, pictures) { Videos = videos }, new ServiceOverlay(board, canvas, log),
             fixedStep: script is not null, closeAsked: () => Volatile.Read(ref quitSignal) != 0);
 
         int code = 0;

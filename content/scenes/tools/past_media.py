@@ -36,11 +36,17 @@ VOICES = (
 assert len(VOICES) == 404 and len(set(VOICES)) == 404
 
 
+def voice_clip(voice):
+    """The Student Edition has voices V101 ... of its own: the Past Edition's clips carry "Past" before
+    the object's name, so a recording dropped in for one edition never plays in the other."""
+    return "Past" + voice
+
+
 def voice_objects():
-    """Each voice plays its clip (named after it) once on the voice channel when switched on; VoiceR
-    switches on the one of the line. A clip without a file plays a generated murmur."""
+    """Each voice plays its clip once on the voice channel when switched on; VoiceR switches on the
+    one of the line. A clip without a file plays a generated murmur."""
     voices = [obj(v, "sound", active=False,
-                  components=[{"type": "AudioSource", "Clip": v, "Output": "Voice", "PlayOnEnable": True}])
+                  components=[{"type": "AudioSource", "Clip": voice_clip(v), "Output": "Voice", "PlayOnEnable": True}])
               for v in VOICES]
     return voices + [obj("VoiceR", "sound", components=[{"type": "VoiceR", **{v: v for v in VOICES}}])]
 
