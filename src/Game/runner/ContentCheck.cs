@@ -22,6 +22,7 @@ public static class ContentCheck
             if (library.Get(name, out var error) is null) problems.AddRange(error!.Split(Environment.NewLine));
         problems.AddRange(StudentTextCheck.Check(contentFolder));
         problems.AddRange(DiaryTexts.Check(contentFolder));
+        problems.AddRange(InterfaceTexts.Load(contentFolder).Problems);
         return problems;
     }
 
