@@ -77,6 +77,7 @@ public static class WindowProgram
 
         session.Quit();
         if (audio is IDisposable a) a.Dispose();
+        videos.Dispose();
         pictures.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();

@@ -75,15 +75,12 @@ def fade_group(fade, children, order=None):
 def movie_r():
     """The two movies: a video file named after the movie (content/movies/YuraneM.mp4, ...) plays in the
     window when there is one; without it the window shows an animated card of its own."""
-    def movie(name, caption):
-        return obj(name, "movie", active=False, stretch=True, order=10, children=[
-            obj(name + "Caption", "label", anchor=[0.5, 1], pos=[0, -260], size=[1000, 200], order=11,
-                components=[label(caption, 44, color="#ffffff")]),
-        ])
+    def movie(name):
+        return obj(name, "movie", active=False, stretch=True, order=10)
     return {"objects": [
         obj("Black", "background", stretch=True, tint="#000000"),
-        movie("YuraneM", "ユラネ\nYurane"),
-        movie("DiridaM", "ディリダ\nDirida"),
+        movie("YuraneM"),
+        movie("DiridaM"),
         obj("System", components=[{"type": "MovieR", "YuraneM": "YuraneM", "DiridaM": "DiridaM"}]),
     ]}
 
@@ -91,7 +88,7 @@ def movie_r():
 # ---- intro ---------------------------------------------------------------------------------------
 def _page(k):
     text = obj(f"canvas{k}Text", "label", pos=[0, -100], size=[900, 500],
-               components=[label(f"過去編 はじまり {k}/4\nPast Edition, intro page {k} of 4", 54, color="#ffffff")])
+               components=[label(f"過去編 はじまり {k}/4\nPast Edition, intro page {k} of 4", 54, color="#3a2a2a")])
     # The page's closing object darkens over it before the next page comes.
     end = obj(f"end{k}", "overlay", active=False, stretch=True, order=20, tint="#00000000",
               components=[{"type": "FadeOut", "fadeObj": f"end{k}", "fadeTime": 2}])
