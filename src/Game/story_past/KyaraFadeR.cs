@@ -38,7 +38,7 @@ public abstract class KyaraFadeR : Component
 
     protected override void Start()
     {
-        if (PastSection.Current() is not { } section) return;
+        if (PastSectionNames.Current() is not { } section) return;
         switch (ModeOn(section, NovelR.I))
         {
             case nameof(FadeOut): FadeOut = true; break;

@@ -121,7 +121,7 @@ public sealed class VoiceR : Component
 
     protected override void Start()
     {
-        if (PastSection.Current() is not { } section) return;
+        if (PastSectionNames.Current() is not { } section) return;
         int line = NovelR.I;
         if (Voice(section, line) is not { } name) return;
         if (VoiceFields[name].GetValue(this) is SceneObject voice)

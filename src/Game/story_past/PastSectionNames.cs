@@ -1,7 +1,7 @@
 namespace YuraneDiary;
 
 /// <summary>The Past Edition's section flags by name, in the order every reader looks them up.</summary>
-internal static class PastSection
+internal static class PastSectionNames
 {
     public static readonly string[] Order =
     [
