@@ -23,12 +23,14 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     public VideoPlayback? Videos { get; set; }
 
     private double _now;
+    private float _musicLevel = 1;
 
     /// <summary>Draws the whole scene; the caller has set up the virtual-screen transform.</summary>
     public void Draw(Runtime runtime)
     {
         List.Build(runtime.Objects);
         _now = runtime.Clock.TimeSinceStart;
+        _musicLevel = runtime.Audio.GetFloat("BGM", out var db) ? AudioSystem.DecibelsToLinear(db) : 1;
         canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
         var items = List.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
@@ -46,7 +48,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         var name = image is not null ? image.PictureName : o.Name;
 
         if (o.Kind == "movie" && Videos is not null)
-            Videos.Draw(canvas, o, rect, tint, opacity, _now);
+            Videos.Draw(canvas, o, rect, tint, opacity, _now, _musicLevel);
         else if (o.Kind is not ("label" or "sound" or "empty") || image is not null)
         {
             if (pictures.TryGet(name, out var tex))

@@ -7,7 +7,7 @@ namespace YuraneDiary.Desktop;
 /// The movie objects of the scenes (kind "movie"): a video file named after the object anywhere under
 /// content/ (content/movies/ is the place) plays from the moment the object is first drawn, on the
 /// game's clock; without one, or when it cannot be decoded, an animated card of our own stands in.
-/// A movie that is no longer drawn stops its decoder.
+/// The video's sound plays on the music level while it runs. A movie that is no longer drawn stops.
 /// </summary>
 public sealed class VideoPlayback : IDisposable
 {
@@ -19,6 +19,9 @@ public sealed class VideoPlayback : IDisposable
         public readonly double StartedAt = startedAt;
         public Texture2D Texture;
         public bool HasTexture, Reported, Seen;
+        public VideoSound? Sound;
+        public AudioStream Stream;
+        public bool HasStream, StreamPlaying;
     }
 
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
@@ -44,16 +47,19 @@ public sealed class VideoPlayback : IDisposable
     public int FileCount => _files.Count;
 
     /// <summary>Draws the movie object into its rectangle at the game time <paramref name="now"/>.</summary>
-    public void Draw(Canvas canvas, SceneObject movie, Rect rect, Rgba tint, float opacity, double now)
+    /// <param name="volume">the level of the movie's sound, 0 to 1 (the music level)</param>
+    public void Draw(Canvas canvas, SceneObject movie, Rect rect, Rgba tint, float opacity, double now, float volume)
     {
         if (!_sessions.TryGetValue(movie, out var s))
         {
             VideoDecoder? decoder = null;
             if (_files.TryGetValue(movie.Name, out var path) && !_broken.Contains(movie.Name)) decoder = new VideoDecoder(path, _ffmpeg);
             s = new Session(decoder, now);
+            if (decoder is not null && Raylib.IsAudioDeviceReady()) s.Sound = new VideoSound(path!, _ffmpeg);
             _sessions[movie] = s;
         }
         s.Seen = true;
+        if (s.Sound is not null) FeedSound(s, volume);
         double playing = now - s.StartedAt;
         if (s.Decoder is { } d)
         {
@@ -72,6 +78,36 @@ public sealed class VideoPlayback : IDisposable
             // Not decoded yet (the first frame is on its way) or failed: the card fills the moment.
         }
         VideoCard.Draw(canvas, rect, movie.Name, playing, tint, opacity);
+    }
+
+    /// <summary>Hands the stream the blocks it has played through; it starts with the first block and stops after the last.</summary>
+    private static unsafe void FeedSound(Session s, float volume)
+    {
+        var sound = s.Sound!;
+        if (!s.HasStream)
+        {
+            if (sound.Ended) return;
+            Raylib.SetAudioStreamBufferSizeDefault(VideoSound.BlockFrames);
+            s.Stream = Raylib.LoadAudioStream(VideoSound.SampleRate, 16, VideoSound.Channels);
+            // Back to raylib's own size, for the music streams opened after this.
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            s.HasStream = Raylib.IsAudioStreamValid(s.Stream);
+            if (!s.HasStream) { s.Sound = null; sound.Dispose(); return; }
+        }
+        Raylib.SetAudioStreamVolume(s.Stream, volume);
+        while ((!s.StreamPlaying || Raylib.IsAudioStreamProcessed(s.Stream)) && sound.TryTake(out var block, out int length))
+        {
+            fixed (byte* data = block) Raylib.UpdateAudioStream(s.Stream, data, length / (2 * VideoSound.Channels));
+            sound.Return(block);
+            if (!s.StreamPlaying) { Raylib.PlayAudioStream(s.Stream); s.StreamPlaying = true; }
+        }
+        if (s.StreamPlaying && sound.Ended && Raylib.IsAudioStreamProcessed(s.Stream))
+        {
+            Raylib.StopAudioStream(s.Stream);
+            s.StreamPlaying = false;
+            s.Sound = null;
+            sound.Dispose();
+        }
     }
 
     private static unsafe void Upload(Session s, byte[] frame)
@@ -115,6 +151,9 @@ public sealed class VideoPlayback : IDisposable
     private static void Release(Session s)
     {
         s.Decoder?.Dispose();
+        s.Sound?.Dispose();
+        if (s.HasStream) { Raylib.StopAudioStream(s.Stream); Raylib.UnloadAudioStream(s.Stream); }
+        s.HasStream = false;
         if (s.HasTexture) Raylib.UnloadTexture(s.Texture);
         s.HasTexture = false;
     }

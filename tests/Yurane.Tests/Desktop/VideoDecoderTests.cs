@@ -14,13 +14,14 @@ public sealed class VideoDecoderTests : IDisposable
     }
 
     /// <summary>A small landscape test picture of that many seconds, made by ffmpeg itself.</summary>
-    private string MakeVideo(string name, double seconds)
+    private string MakeVideo(string name, double seconds, bool sound = false)
     {
         var path = Path.Combine(_folder, name);
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-nostdin", "-loglevel", "error", "-f", "lavfi", "-i", $"testsrc=size=160x90:rate=10:duration={seconds}",
-                     "-pix_fmt", "yuv420p", "-y", path })
-            start.ArgumentList.Add(a);
+        var args = new List<string> { "-nostdin", "-loglevel", "error", "-f", "lavfi", "-i", $"testsrc=size=160x90:rate=10:duration={seconds}" };
+        if (sound) args.AddRange(["-f", "lavfi", "-i", $"sine=frequency=440:sample_rate=22050:duration={seconds}"]);
+        args.AddRange(["-pix_fmt", "yuv420p", "-y", path]);
+        foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start");
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit();
@@ -102,10 +103,45 @@ public sealed class VideoDecoderTests : IDisposable
     {
         var d = new VideoDecoder(MakeVideo("long.mp4", 20));
         d.WaitForFrame(TimeSpan.FromSeconds(10));
-        var ffmpeg = typeof(VideoDecoder).GetField("_process", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .GetValue(d) as Process;
-        int id = ffmpeg!.Id;
+        int id = d.ProcessId!.Value;
         d.Dispose();
         Assert.Throws<ArgumentException>(() => Process.GetProcessById(id));
+    }
+
+    [Fact]
+    public void A_videos_sound_comes_as_stereo_blocks_for_its_whole_length_and_a_silent_video_gives_none()
+    {
+        using var sound = new VideoSound(MakeVideo("voiced.mp4", 2, sound: true));
+        long bytes = 0;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!sound.Ended && DateTime.UtcNow < until)
+        {
+            sound.WaitForBlock(TimeSpan.FromSeconds(1));
+            while (sound.TryTake(out var block, out int length))
+            {
+                Assert.Equal(VideoSound.BlockBytes, block.Length);
+                bytes += length;
+                sound.Return(block);
+            }
+        }
+        Assert.True(sound.Ended);
+        // Two seconds resampled to 44.1 kHz, two channels of 16 bits.
+        Assert.InRange(bytes, 2 * 44100 * 4 * 0.97, 2 * 44100 * 4 * 1.03);
+
+        using var silent = new VideoSound(MakeVideo("silent.mp4", 1));
+        silent.WaitForBlock(TimeSpan.FromSeconds(10));
+        until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!silent.Ended && DateTime.UtcNow < until) Thread.Sleep(10);
+        Assert.True(silent.Ended);
+        Assert.False(silent.TryTake(out _, out _));
+    }
+
+    [Fact]
+    public void The_sound_is_read_through_the_local_file_protocol_only()
+    {
+        var args = VideoSound.Arguments("/x/YuraneM.mp4").ToList();
+        Assert.Equal("file", args[args.IndexOf("-protocol_whitelist") + 1]);
+        Assert.Equal("file:/x/YuraneM.mp4", args[args.IndexOf("-i") + 1]);
+        Assert.Contains("-vn", args);
     }
 }
