@@ -6,8 +6,10 @@ Run it (python3 content/scenes/tools/past_media.py) to write the scenes "MovieR"
 written by past_scenes.py, which takes from here the parts this module's components need there:
 
 - voice_objects(): the 404 voice objects and the object carrying VoiceR with a reference to each;
-- fade_group(fade, children): a group object that the named picture fade tints, holding the pictures
-  it fades (FADES says which fade is whose: the event pictures, Dirida, Rezaro, Yurane).
+- fade_group(fade, children): a group object that the named character fade tints, holding the
+  pictures it fades (FADES says which fade is whose: Dirida, Rezaro, Yurane);
+- picture_fades(objects): the event-picture fade on each picture that comes or goes on its lines
+  (PICTURE_FADES), to be run over all of the scene's objects.
 """
 import os
 import sys
@@ -52,23 +54,53 @@ def voice_objects():
 
 
 # ---- picture fades -------------------------------------------------------------------------------
-# Each fade tints one group; the pictures it fades are the group's children, so bodies and their poses
-# (or an event picture's base and its variants) fade as one. On lines without a fade the group keeps
-# the look given here: fully shown.
+# Each character fade tints one group; the pictures it fades are the group's children, so bodies and
+# their poses fade as one. On lines without a fade the group keeps the look given here: fully shown.
 FADES = {
-    "KyaraFadeRCG": ("EventPictures", 1.0),   # the event pictures: base pictures, variants, single pictures
     "KyaraFadeRK": ("DiridaFade", 0.5),       # Dirida and her poses
     "KyaraFadeRN": ("RezaroFade", 0.5),       # Rezaro, ORezaro and their poses
     "KyaraFadeRU": ("YuraneFade", 0.5),       # Yurane and her poses (and close-ups)
 }
 
+# The event-picture fade's lines are those where one of these comes or goes: each carries a fade of
+# its own, tinting itself (a base picture's variants are its children and fade with it). Pictures
+# that are shown on one of those lines without coming or going there carry none, or they would flash
+# or vanish: the event pictures of the extra chapter at its line 43, the background Haikei01 (on
+# through day 3's first part, where the fade runs on lines 31 and 46).
+PICTURE_FADES = {
+    "Diary": 1.0,       # day 1: the diary page over the scene leaves on line 49
+    "CG0100": 1.0,      # day 1, second part: leaves on line 32
+    "CG0200": 1.0,      # day 2 line 33 (leaves); the extra chapter K line 34 (comes)
+    "Darkness": 1.0,    # day 3 line 31; the extra chapter G line 43 (comes)
+    "CG1100": 1.0,      # day 3 line 46 (leaves)
+    "Haikei04": 1.0,    # day 3's last part, line 28: comes over the classroom
+    "CG0400": 1.0,      # day 4 U route line 85 (comes back)
+    "Haikei10": 1.0,    # the extra chapter K line 66 (leaves)
+}
+
 
 def fade_group(fade, children, order=None):
-    """The group that fade (a key of FADES) tints, holding children; it fills the screen, so the
-    children keep their own layout."""
+    """The group that a character fade (a key of FADES) tints, holding children; it fills the screen,
+    so the children keep their own layout. For "KyaraFadeRCG" the group itself is not tinted: the
+    pictures of PICTURE_FADES among the children get their own fade (see picture_fades)."""
+    if fade == "KyaraFadeRCG":
+        return obj("EventPictures", stretch=True, order=order, children=picture_fades(children))
     name, seconds = FADES[fade]
     return obj(name, stretch=True, order=order, tint="#ffffffff", children=children,
                components=[{"type": fade, "fadeObj": name, "fadeTime": seconds}])
+
+
+def picture_fades(objects):
+    """Gives each object of PICTURE_FADES found in objects (at any depth) its event-picture fade, once;
+    returns objects. Run it over the whole scene, so the backgrounds, overlays and diary get theirs."""
+    for o in objects:
+        name = o["name"]
+        if name in PICTURE_FADES:
+            comps = o.setdefault("components", [])
+            if not any(c.get("type") == "KyaraFadeRCG" for c in comps):
+                comps.append({"type": "KyaraFadeRCG", "fadeObj": name, "fadeTime": PICTURE_FADES[name]})
+        picture_fades(o.get("children", []))
+    return objects
 
 
 # ---- movie ---------------------------------------------------------------------------------------
