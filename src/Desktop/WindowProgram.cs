@@ -57,6 +57,7 @@ public static class WindowProgram
             ClampFrameTime = true,
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
+        videos.Runtime = session.Runtime;
 
         int quitSignal = 0;
         using var signals = QuitSignals.Register(() => Interlocked.Exchange(ref quitSignal, 1), endProcess: false);

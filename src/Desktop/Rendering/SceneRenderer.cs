@@ -11,8 +11,6 @@ namespace YuraneDiary.Desktop;
 /// </summary>
 public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
 {
-    public DrawList List { get; } = new();
-
     /// <summary>The button under the mouse and the one held down, for hover and press feedback.</summary>
     public Button? Hovered { get; set; }
     public Button? Held { get; set; }
@@ -22,17 +20,11 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>Plays the movie objects; without it they are drawn as placeholders.</summary>
     public VideoPlayback? Videos { get; set; }
 
-    private double _now;
-    private float _musicLevel = 1;
-
-    /// <summary>Draws the whole scene; the caller has set up the virtual-screen transform.</summary>
-    public void Draw(Runtime runtime)
+    /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
+    public void Draw(DrawList list)
     {
-        List.Build(runtime.Objects);
-        _now = runtime.Clock.TimeSinceStart;
-        _musicLevel = runtime.Audio.GetFloat("BGM", out var db) ? AudioSystem.DecibelsToLinear(db) : 1;
         canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
-        var items = List.Items;
+        var items = list.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
         Videos?.EndFrame();
     }
@@ -48,7 +40,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         var name = image is not null ? image.PictureName : o.Name;
 
         if (o.Kind == "movie" && Videos is not null)
-            Videos.Draw(canvas, o, rect, tint, opacity, _now, _musicLevel);
+            Videos.Draw(canvas, o, rect, tint, opacity);
         else if (o.Kind is not ("label" or "sound" or "empty") || image is not null)
         {
             if (pictures.TryGet(name, out var tex))

@@ -46,10 +46,14 @@ public sealed class VideoPlayback : IDisposable
 
     public int FileCount => _files.Count;
 
-    /// <summary>Draws the movie object into its rectangle at the game time <paramref name="now"/>.</summary>
-    /// <param name="volume">the level of the movie's sound, 0 to 1 (the music level)</param>
-    public void Draw(Canvas canvas, SceneObject movie, Rect rect, Rgba tint, float opacity, double now, float volume)
+    /// <summary>The game whose clock the movies play by and whose music level their sound takes.</summary>
+    public Runtime? Runtime { get; set; }
+
+    /// <summary>Draws the movie object into its rectangle at the game's time.</summary>
+    public void Draw(Canvas canvas, SceneObject movie, Rect rect, Rgba tint, float opacity)
     {
+        double now = Runtime?.Clock.TimeSinceStart ?? 0;
+        float volume = Runtime is not null && Runtime.Audio.GetFloat("BGM", out var db) ? AudioSystem.DecibelsToLinear(db) : 1;
         if (!_sessions.TryGetValue(movie, out var s))
         {
             VideoDecoder? decoder = null;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using YuraneDiary.Engine;
 
 namespace YuraneDiary;
@@ -7,7 +8,8 @@ namespace YuraneDiary;
 public interface IScriptHost
 {
     GameSession Session { get; }
-    void RunFrame();
+    /// <summary>Runs one frame through the session's loop, with the script's input for it (null: none).</summary>
+    void RunFrame(InputSnapshot? input = null);
     /// <summary>Saves a PNG of what is shown; null on success, else why it cannot.</summary>
     string? Screenshot(string path);
 }
@@ -16,7 +18,7 @@ public interface IScriptHost
 public sealed class HeadlessHost(GameSession session) : IScriptHost
 {
     public GameSession Session { get; } = session;
-    public void RunFrame() => Session.Step();
+    public void RunFrame(InputSnapshot? input = null) => Session.Step(input);
     public string? Screenshot(string path) => "screenshots need the window; run without --headless";
 }
 
@@ -26,12 +28,15 @@ public sealed class ScriptException(string message) : Exception(message);
 /// <summary>
 /// Plays a script of steps, one per line ('#' starts a comment):
 /// wait SECONDS, frames N, tap NAME, call Class.Command [ARG], key BUTTON, set KEY VALUE, load NAME,
-/// dump, screenshot FILE, quit. Exit code 0 when the script ends or quits, 2 when a step cannot run.
+/// dump, screenshot FILE, quit; and the player's input as the window gives it, which goes into the next
+/// frame: click, down, move, up, rightclick, wheel, press KEY.
+/// Exit code 0 when the script ends or quits, 2 when a step cannot run.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter errors)
 {
     private GameSession Session => host.Session;
     private Runtime Runtime => host.Session.Runtime;
+    private readonly InputSnapshot _input = new();
 
     public int Run(IEnumerable<string> lines, string source = "script")
     {
@@ -87,14 +92,21 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
             case "key":
                 if (rest.Length == 0) throw new ScriptException("key needs a button name");
                 Runtime.Input.Press(rest);
-                host.RunFrame();
+                Frames(1);
                 return true;
-            case "set": Set(rest); return true;
+            case "set": Set(rest); Changed(); return true;
             case "load":
                 if (rest.Length == 0) throw new ScriptException("load needs a scene name");
                 if (!Runtime.Scenes.Library.Contains(rest)) throw new ScriptException($"there is no scene '{rest}'");
                 Runtime.Scenes.Load(rest);
                 return true;
+            case "click": { var p = Point(verb, rest); _input.Click(p); return true; }
+            case "down": _input.Add(InputEvent.Down(Point(verb, rest))); return true;
+            case "move": _input.Add(InputEvent.Move(Point(verb, rest))); return true;
+            case "up": _input.Add(InputEvent.Up(rest.Length == 0 ? PointerOr(verb) : Point(verb, rest))); return true;
+            case "rightclick": _input.Add(InputEvent.RightClick(rest.Length == 0 ? PointerOr(verb, Layout.Screen.Center) : Point(verb, rest))); return true;
+            case "wheel": Wheel(rest); return true;
+            case "press": _input.Add(InputEvent.Press(KeyNamed(rest))); return true;
             case "dump":
                 output.WriteLine(Snapshot.Take(Session));
                 output.Flush();
@@ -106,14 +118,71 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
             case "quit":
                 return false;
             default:
-                throw new ScriptException($"unknown step '{verb}' (steps: wait, frames, tap, call, key, set, load, dump, screenshot, quit)");
+                throw new ScriptException($"unknown step '{verb}' (steps: wait, frames, tap, call, key, set, load, dump, screenshot, quit, " +
+                    "click, down, move, up, rightclick, wheel, press)");
         }
     }
 
+    /// <summary>Runs frames; the input the script gave since the last frame goes into the first.</summary>
     private void Frames(int n)
     {
-        for (int i = 0; i < n && !Runtime.QuitRequested; i++) host.RunFrame();
+        for (int i = 0; i < n && !Runtime.QuitRequested; i++)
+        {
+            host.RunFrame(_input.Events.Count > 0 || _input.PointerHeld ? _input : null);
+            _input.Clear();
+        }
     }
+
+    /// <summary>The scene changed outside a frame: the next input must hit-test what is there now.</summary>
+    private void Changed() => Session.Loop.SceneChanged = true;
+
+    /// <summary>
+    /// A point of the virtual screen (1080 x 1920, y down): "X Y", or "NAME" for the centre of the active
+    /// object NAME, or "NAME F" for the point a fraction F across it at half its height (a slider's value).
+    /// </summary>
+    private Vector2 Point(string verb, string rest)
+    {
+        var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var inv = CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && float.TryParse(parts[0], NumberStyles.Float, inv, out var x) && float.TryParse(parts[1], NumberStyles.Float, inv, out var y))
+        {
+            if (!float.IsFinite(x) || !float.IsFinite(y)) throw new ScriptException($"{verb} needs finite coordinates, not '{rest}'");
+            return new Vector2(x, y);
+        }
+        if (parts.Length is 1 or 2 && !float.TryParse(parts[0], NumberStyles.Float, inv, out _))
+        {
+            var obj = Runtime.Find(parts[0]) ?? throw new ScriptException(Runtime.FindIncludingInactive(parts[0]) is null
+                ? $"there is no object '{parts[0]}' in scene '{Runtime.Scenes.ActiveSceneName}'"
+                : $"'{parts[0]}' is not active in scene '{Runtime.Scenes.ActiveSceneName}'");
+            var r = Layout.RectOf(obj);
+            if (parts.Length == 1) return r.Center;
+            if (!float.TryParse(parts[1], NumberStyles.Float, inv, out var f) || !float.IsFinite(f) || f < 0 || f > 1)
+                throw new ScriptException($"{verb} {parts[0]} needs a fraction from 0 to 1, not '{parts[1]}'");
+            return new Vector2(r.X + r.Width * f, r.Y + r.Height / 2);
+        }
+        throw new ScriptException($"{verb} needs X Y (virtual pixels), NAME, or NAME FRACTION; not '{rest}'");
+    }
+
+    private Vector2 PointerOr(string verb, Vector2? fallback = null) =>
+        _input.Pointer ?? fallback ?? throw new ScriptException($"{verb} needs a point: the pointer has not been anywhere yet");
+
+    private void Wheel(string rest)
+    {
+        var parts = rest.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) || !float.IsFinite(notches))
+            throw new ScriptException($"wheel needs a number of notches, not '{rest}'");
+        var at = parts.Length > 1 ? Point("wheel", parts[1]) : PointerOr("wheel", Layout.Screen.Center);
+        _input.Add(InputEvent.Scroll(notches, at));
+    }
+
+    /// <summary>The window's keys by the names on the keyboard.</summary>
+    private static GameKey KeyNamed(string name) => name switch
+    {
+        "Space" or "Enter" => GameKey.Advance,
+        "Escape" => GameKey.Back,
+        "J" => GameKey.Jump,
+        _ => throw new ScriptException($"press needs a key: Space, Enter, Escape or J; not '{name}'"),
+    };
 
     private void Tap(string name)
     {
@@ -125,8 +194,8 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
                 : $"'{name}' is not active in scene '{Runtime.Scenes.ActiveSceneName}'");
         var button = obj.GetComponent<Button>() ?? throw new ScriptException($"'{name}' is not a button");
         if (!button.Enabled || !button.Interactable) throw new ScriptException($"button '{name}' cannot be pressed now");
-        Runtime.RunPendingStarts();
         button.Press();
+        Changed();
     }
 
     private void Call(string rest)
@@ -139,9 +208,10 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         if (!m.IsStatic && Runtime.FindComponent(type) is null)
             throw new ScriptException($"there is no active {cls} in scene '{Runtime.Scenes.ActiveSceneName}'");
         var text = parts.Length > 1 ? $"{cls}.{method}({parts[1].Trim()})" : $"{cls}.{method}";
-        if (m.GetParameters().Length == 1 && parts.Length < 2) throw new ScriptException($"{cls}.{method} takes an argument");
-        if (!CommandBinding.Invoke(Runtime, text, null))
-            throw new ScriptException($"'{text}' could not run (see the log)");
+        if (CommandBinding.CommandParameters(m).Length == 1 && parts.Length < 2) throw new ScriptException($"{cls}.{method} takes an argument");
+        bool ran = CommandBinding.Invoke(Runtime, text, null);
+        Changed();
+        if (!ran) throw new ScriptException($"'{text}' could not run (see the log)");
     }
 
     private void Set(string rest)
