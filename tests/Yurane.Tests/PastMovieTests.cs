@@ -125,15 +125,16 @@ public class PastMovieTests
         Assert.False(music.IsPlaying);
 
         var text = g.Find("CreditText")!;
+        double start = g.Runtime.Clock.TimeSinceStart - 1 / 60.0;
         float y0 = text.AnchoredPosition.Y;
-        double start = g.Runtime.Clock.TimeSinceStart;
         g.Wait(10);
         // 0.38 screen units of 192 px a second.
         Assert.Equal(10 * 0.38 * 192, text.AnchoredPosition.Y - y0, 2.0);
         g.Wait(85.2);
         Assert.True(EndLool.CreditF);
         float stopped = text.AnchoredPosition.Y;
-        Assert.Equal(95 * 0.38 * 192, stopped - y0, 3.0);
+        // The whole roll, from where the scene puts the text.
+        Assert.Equal(95 * 0.38 * 192, stopped - Authored("LastCreditR", "CreditText"), 1.5);
         g.Wait(2.6);
         Assert.False(g.IsActive("EndFade"));
         g.Wait(0.4);
@@ -145,6 +146,14 @@ public class PastMovieTests
         Assert.Equal("Title", g.Scene);
         Assert.False(EndLool.CreditF);
         Assert.Empty(g.Log.Errors);
+    }
+
+    /// <summary>The anchored height (y up) at which a scene file puts an object.</summary>
+    private static float Authored(string scene, string name)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentLocator.Find(), "scenes", scene + ".json")))!;
+        var o = json["objects"]!.AsArray().First(x => (string?)x!["name"] == name)!;
+        return -(float)o["pos"]![1]!;
     }
 
     [Fact]
