@@ -166,4 +166,26 @@ public class PastMovieTests
         Assert.True(EndLool.CreditF);
         Assert.True(roll.time <= 0 && roll.time2 > 0);
     }
+
+    [Theory]
+    // scene, its component with the references it is given, the missing ones named, the scene that follows and when
+    [InlineData("LastCreditR", """{ "type": "EndLool" }""", "text, EndFade", "Title", 102)]
+    [InlineData("NovelMaeR", """{ "type": "NovelMaeR", "canvas1": "Page", "canvas2": "Page", "canvas4": "Page", "end1": "Page", "end2": "Page", "end3": "Page", "end4": "Page" }""",
+        "canvas3", "NovelR", 27)]
+    public void A_scene_missing_what_its_timeline_switches_says_so_and_still_moves_on_in_time(string scene, string component, string missing,
+        string next, double seconds)
+    {
+        var lib = new SceneLibrary(GameSession.Registry, Path.Combine(ContentLocator.Find(), "scenes"));
+        lib.Register(scene, $$"""{ "objects": [ { "name": "Page" }, { "name": "System", "components": [ {{component}} ] } ] }""");
+        using var g = new TestGame(scenes: lib);
+        g.Do("frames 1");
+        NovelR.StoryR11 = true;   // day 1, whose intro this is
+        g.Do($"load {scene}\nframes 2");
+        foreach (var name in missing.Split(", "))
+            Assert.Single(g.Log.Errors, e => e.Contains($"'{scene}'") && e.Contains($"has no") && e.Contains(name));
+        g.Wait(seconds - 0.2);
+        Assert.Equal(scene, g.Scene);
+        g.Wait(0.4);
+        Assert.Equal(next, g.Scene);
+    }
 }

@@ -27,6 +27,15 @@ public sealed class EndLool : Component
 
     private bool _left;
 
+    protected override void Awake()
+    {
+        if (text is null) Report(nameof(text), "nothing scrolls");
+        if (EndFade is null) Report(nameof(EndFade), "the screen does not fade at the end");
+    }
+
+    private void Report(string field, string what) =>
+        Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': EndLool on '{Object.Name}' has no {field}; {what}, and the title still follows on time");
+
     protected override void Start() => SoundR.DeleteInstance();
 
     protected override void Update()

@@ -18,6 +18,14 @@ public sealed class NovelMaeR : Component
 
     private bool _left;
 
+    protected override void Awake()
+    {
+        var missing = new[] { (nameof(canvas1), canvas1), (nameof(canvas2), canvas2), (nameof(canvas3), canvas3), (nameof(canvas4), canvas4),
+            (nameof(end1), end1), (nameof(end2), end2), (nameof(end3), end3), (nameof(end4), end4) }.Where(r => r.Item2 is null).Select(r => r.Item1).ToArray();
+        if (missing.Length > 0)
+            Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': NovelMaeR on '{Object.Name}' has no {string.Join(", ", missing)}; the intro runs its time without them");
+    }
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
