@@ -79,7 +79,8 @@ public sealed class VideoPlayback : IDisposable
                 canvas.Picture(s.Texture, Fit(rect), Canvas.Multiply(Color.White, tint, opacity));
                 return;
             }
-            // Not decoded yet (the first frame is on its way) or failed: the card fills the moment.
+            // The first frame is on its way: the scene's own background shows for that moment.
+            if (d.Failure is null && !d.Ended) return;
         }
         VideoCard.Draw(canvas, rect, movie.Name, playing, tint, opacity);
     }
