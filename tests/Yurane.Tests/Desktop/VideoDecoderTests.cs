@@ -144,4 +144,18 @@ public sealed class VideoDecoderTests : IDisposable
         Assert.Equal("file:/x/YuraneM.mp4", args[args.IndexOf("-i") + 1]);
         Assert.Contains("-vn", args);
     }
+
+    [Fact]
+    public void Videos_are_found_by_the_movie_objects_name_anywhere_under_content_and_a_second_of_one_name_is_said()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "movies", "more"));
+        File.WriteAllText(Path.Combine(_folder, "movies", "YuraneM.MP4"), "");
+        File.WriteAllText(Path.Combine(_folder, "movies", "more", "YuraneM.webm"), "");
+        File.WriteAllText(Path.Combine(_folder, "movies", "DiridaM.mkv"), "");
+        File.WriteAllText(Path.Combine(_folder, "movies", "notes.txt"), "");
+        var log = new YuraneDiary.Engine.RecordingLog();
+        using var videos = new VideoPlayback(_folder, log);
+        Assert.Equal(2, videos.FileCount);
+        Assert.Single(log.Lines, w => w.StartsWith("warning: ") && w.Contains("a second video named 'YuraneM'"));
+    }
 }
