@@ -21,6 +21,7 @@ public static class ContentCheck
         foreach (var name in names)
             if (library.Get(name, out var error) is null) problems.AddRange(error!.Split(Environment.NewLine));
         problems.AddRange(StudentTextCheck.Check(contentFolder));
+        problems.AddRange(PastTextCheck.Check(contentFolder));
         problems.AddRange(DiaryTexts.Check(contentFolder));
         return problems;
     }
