@@ -14,6 +14,9 @@ public sealed class CommandLine
     public string? ContentFolder;
     public bool CheckContent;
     public bool Help;
+    /// <summary>Steps of a random-press run, and where it starts (by seed when null).</summary>
+    public int? Monkey;
+    public MonkeyStart? MonkeyStart;
 
     public const string Usage = """
         Yurane's Diary
@@ -28,6 +31,8 @@ public sealed class CommandLine
           --seed N                seed of the random numbers, to replay a run exactly
           --content DIR           content folder to use instead of the one beside the program
           --check-content         check the content folder and report every problem
+          --monkey N              press at random for N steps on a new data folder, checking the game's rules
+          --monkey-start KIND     where the random run starts: fresh, mid or unlocked (default: by seed)
           --help                  this text
 
         Script steps, one per line ('#' starts a comment):
@@ -64,10 +69,24 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
                     c.Seed = seed;
                     break;
+                case "--monkey":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var steps) || steps < 1 || steps > 10_000_000) { error = "--monkey needs a number of steps from 1 to 10000000"; return null; }
+                    c.Monkey = steps;
+                    break;
+                case "--monkey-start":
+                    c.MonkeyStart = Next() switch
+                    {
+                        "fresh" => YuraneDiary.MonkeyStart.Fresh,
+                        "mid" => YuraneDiary.MonkeyStart.MidStory,
+                        "unlocked" => YuraneDiary.MonkeyStart.Unlocked,
+                        _ => null,
+                    };
+                    if (c.MonkeyStart is null) { error = "--monkey-start needs fresh, mid or unlocked"; return null; }
+                    break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
-        if (c.Headless && c.Script is null && !c.CheckContent) { error = "--headless needs --script FILE"; return null; }
+        if (c.Headless && c.Script is null && !c.CheckContent && c.Monkey is null) { error = "--headless needs --script FILE"; return null; }
         return c;
     }
 }

@@ -16,6 +16,7 @@ public static class Program
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.CheckContent) return ContentCheckCommand.Run(cl);
+        if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
         return cl.Headless ? RunHeadless(cl) : WindowProgram.Run(cl);
     }
 

@@ -191,6 +191,6 @@ public class StudentRouteTests
         }
         Assert.Equal(1, Stored(g, "Chapter"));
         Assert.Equal(1, g.Review.Requests);
-        Assert.Equal(1, g.Session.Store.SaveCount - 2);   // "Eigo" and "PushF" at the first title, then day 1 once
+        Assert.Equal(1, g.Session.Store.SaveCount - 3);   // "Eigo", "PushF" and "ReviewInt" at the first title, then day 1 once
     }
 }

@@ -16,7 +16,7 @@ public sealed class TestGame : IDisposable
     private readonly StringWriter _out = new();
 
     public TestGame(string systemLanguage = "ja", Action<FileStore>? store = null, string? dataFolder = null,
-        SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true)
+        SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true, IHaptics? haptics = null)
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("yurane-test-").FullName;
@@ -28,6 +28,15 @@ public sealed class TestGame : IDisposable
         }
         Log = new RecordingLog();
         Services = DeviceServices.Recording(systemLanguage, Log);
+        if (haptics is not null)
+        {
+            var r = Services;
+            Services = new DeviceServices
+            {
+                Screen = r.Screen, Language = r.Language, Browser = r.Browser, Log = r.Log, Notifications = r.Notifications,
+                AppServices = r.AppServices, Haptics = haptics, Ads = r.Ads, Review = r.Review,
+            };
+        }
         Session = new GameSession(new GameOptions
         {
             DataFolder = DataFolder,

@@ -96,12 +96,15 @@ def volume_row(channel, y):
 
 
 def menu_panel():
-    return obj("MenuMode", "panel", active=False, size=[860, 1100], order=40, tint="#000000d8", children=[
-        obj("MenuHead", "label", pos=[0, -450], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
-        volume_row("BGM", -320), volume_row("SE", -200), volume_row("Voice", -80),
-        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる / Close", (0, 90), (600, 120)),
-        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ / Title", (0, 250), (600, 120)),
-        button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 410), (600, 110), font=36),
+    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8", children=[
+        obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
+        volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
+        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
+        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, 30), (600, 96)),
+        button("MenuBug", ["GameStart.TitterURL"], "不具合の報告", (0, 140), (600, 96), font=36),
+        button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 250), (600, 96), font=36),
+        button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 360), (600, 96), font=36),
+        button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 470), (600, 96), font=36),
     ])
 
 
@@ -263,6 +266,8 @@ def story_scene(advance, background, choices):
         {"type": "GameStart", "FadeOut": "FadeOut"},
         {"type": "NovelSlect", "MenuMode": "MenuMode", "Auto": "Auto", "SEZuroz": "SEZuroz", "TextFader": "qLabel"},
         {"type": "AllNovel", "qLabel": "qLabel"},
+        # The menu's fixed labels in English; the four slots are the story menu's.
+        {"type": "Eigo", "Txt01": "MenuBug", "Txt02": "MenuReview", "Txt03": "MenuOther", "Txt04": "MenuTitle"},
     ]))
     objects += auto_and_sound_cues()
     return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}

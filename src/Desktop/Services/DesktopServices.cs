@@ -101,7 +101,11 @@ public sealed class DesktopNotifications(string dataFolder, IDiagnosticLog log, 
     }
 }
 
-/// <summary>Haptics recorded, and felt as a tiny nudge of the picture.</summary>
+/// <summary>
+/// Haptics recorded. Only what a phone makes you really feel shows on the desktop: a timed vibration (and a
+/// heavy impact) nudges the picture briefly; the light kinds and tap pulses come with every tap and would
+/// make the screen jitter at each line, so they show nothing.
+/// </summary>
 public sealed class DesktopHaptics(ServiceBoard board) : IHaptics, IHasRecorder
 {
     public RecordingHaptics Recorder { get; } = new();
@@ -110,20 +114,18 @@ public sealed class DesktopHaptics(ServiceBoard board) : IHaptics, IHasRecorder
     public void Trigger(HapticKind kind)
     {
         Recorder.Trigger(kind);
-        var (strength, seconds) = kind switch
-        {
-            HapticKind.SelectionChange => (2f, 0.05f),
-            HapticKind.LightImpact => (3f, 0.07f),
-            HapticKind.MediumImpact => (5f, 0.09f),
-            HapticKind.HeavyImpact => (8f, 0.12f),
-            _ => (4f, 0.15f),
-        };
-        board.Nudge(strength, seconds);
+        if (kind == HapticKind.HeavyImpact) board.Nudge(5, 0.12f);
     }
 
-    public void LightTapPulse() { Recorder.LightTapPulse(); board.Nudge(2, 0.05f); }
-    public void MediumTapPulse() { Recorder.MediumTapPulse(); board.Nudge(4, 0.07f); }
-    public void Vibrate(int milliseconds) { Recorder.Vibrate(milliseconds); board.Nudge(6, Math.Clamp(milliseconds, 0, 2000) / 1000f); }
+    public void LightTapPulse() => Recorder.LightTapPulse();
+    public void MediumTapPulse() => Recorder.MediumTapPulse();
+
+    public void Vibrate(int milliseconds)
+    {
+        Recorder.Vibrate(milliseconds);
+        // Longer vibrations shake a little harder, within a few pixels of the virtual screen.
+        board.Nudge(4 + Math.Clamp(milliseconds, 0, 1000) / 250f, Math.Clamp(milliseconds, 0, 2000) / 1000f);
+    }
 }
 
 /// <summary>

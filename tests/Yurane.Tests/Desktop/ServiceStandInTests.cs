@@ -161,6 +161,29 @@ public sealed class ServiceStandInTests : IDisposable
     }
 
     [Theory]
+    [InlineData("selection", false)]
+    [InlineData("light", false)]
+    [InlineData("failure", false)]
+    [InlineData("pulse", false)]
+    [InlineData("heavy", true)]
+    [InlineData("vibrate200", true)]
+    public void Only_vibrations_and_heavy_impacts_move_the_picture(string feedback, bool nudges)
+    {
+        var haptics = Services().Haptics;
+        switch (feedback)
+        {
+            case "selection": haptics.Trigger(HapticKind.SelectionChange); break;
+            case "light": haptics.Trigger(HapticKind.LightImpact); break;
+            case "failure": haptics.Trigger(HapticKind.Failure); break;
+            case "pulse": haptics.LightTapPulse(); haptics.MediumTapPulse(); break;
+            case "heavy": haptics.Trigger(HapticKind.HeavyImpact); break;
+            case "vibrate200": haptics.Vibrate(200); break;
+        }
+        _board.Update(0.01f);
+        Assert.Equal(nudges, _board.NudgeOffset != System.Numerics.Vector2.Zero);
+    }
+
+    [Theory]
     [InlineData("BGM", true, ToneSynth.Kind.Music)]
     [InlineData("SE", false, ToneSynth.Kind.Effect)]
     [InlineData("Voice", false, ToneSynth.Kind.Voice)]
