@@ -87,3 +87,29 @@ internal static class PastPlayer
     /// <summary>A stored int as the store file holds it: what was saved, not what waits to be.</summary>
     public static int Saved(this TestGame g, string key) => new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt(key, 0);
 }
+
+internal static class PastLines
+{
+    /// <summary>A game on the title (started), in the given language.</summary>
+    public static TestGame NewGame(string language = "ja", Action<FileStore>? store = null)
+    {
+        var g = new TestGame(language, store);
+        g.Frames(1);
+        return g;
+    }
+
+    /// <summary>Opens line <paramref name="line"/> of a section as the story would, and runs its first frame.</summary>
+    public static TestGame At(this TestGame g, PastSection section, int line)
+    {
+        NovelR.ClearSections();
+        NovelR.SceneEndF = NovelR.SceneStartF = NovelR.NextSceneF = false;
+        NovelR.Flag(section) = true;
+        NovelR.I = line;
+        int loads = g.Loads.Count;
+        g.Do("load NovelR");
+        for (int i = 0; i < 3 && g.Loads.Count == loads; i++) g.Frames(1);
+        Assert.Equal("NovelR", g.Scene);
+        g.Frames(1);
+        return g;
+    }
+}
