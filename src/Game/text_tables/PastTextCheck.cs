@@ -70,6 +70,7 @@ public static partial class PastTextCheck
             else if (card.Contains(i))
             {
                 if (!list.Card!.Matches(line)) found.Add($"must be the ending card: {list.Card.Describe()}, found {EndingCard.Quote(line)}");
+                else if (i > 0 && card.Contains(i - 1) && line != lines[i - 1]) found.Add($"must repeat line {i - 1}: the ending card stands on both lines");
             }
             else if (filler.Contains(i))
             {
