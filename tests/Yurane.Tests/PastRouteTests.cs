@@ -26,3 +26,107 @@ public class PastRouteTests
         Assert.Empty(g.Log.Errors);
     }
 }
+
+/// <summary>Day 3 of the Past Edition through each of its diary's three answers, and day 1 from the title through its intro.</summary>
+public class PastDayRouteTests
+{
+    private const string Reading = "NovelR";
+
+    public static TheoryData<string, string, PastSection, string, int[]> Answers => new()
+    {
+        // language, answer, epilogue, key, diary pages seen
+        { "ja", "Sentaku35A", PastSection.StoryR35, "ChapterR", [0, 1, 2, 3, 4] },
+        { "ja", "Sentaku35B", PastSection.StoryR36, "ChapterRN", [0, 5, 6, 7] },
+        { "ja", "Sentaku35C", PastSection.StoryR37, "ChapterRK", [0, 9, 10, 11, 12] },
+        { "en", "Sentaku35EC", PastSection.StoryR37, "ChapterRK", [0, 9, 10, 11, 12] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void Day_three_through_one_answer_of_its_diary_to_its_clear_and_on_to_its_route(
+        string language, string answer, PastSection epilogue, string key, int[] pages)
+    {
+        using var g = new TestGame(language, store: s => s.SetInt("ChapterR", 2));
+        g.Do("frames 1\ntap StartButton\ntap ChapterR3");
+        g.WaitFor(Reading, 4);
+        Assert.True(NovelR.StoryR31);
+        var diary = g.LinesShown(PastSection.StoryR34);
+        var epilogueLines = g.LinesShown(epilogue);
+        var loads = new List<string>();
+        g.Runtime.Scenes.Loaded += loads.Add;
+        g.Read(panel => panel.StartsWith("Sentaku35") ? answer : panel + "A");
+        // The U and K epilogues pass through their movie; the N one does not.
+        if (epilogue != PastSection.StoryR36) g.WaitFor("EndR", 12);
+        Assert.Equal("EndR", g.Scene);
+        Assert.Equal(pages, diary);
+        Assert.Equal(Enumerable.Range(0, NovelR.ListOf(epilogue)!.LastPlayed + 1), epilogueLines);
+        Assert.Equal(epilogue != PastSection.StoryR36, loads.Contains("MovieR"));
+        Assert.Equal(3, g.Saved(key));
+        g.Settle();
+        g.Do("tap NextDay");
+        g.WaitFor(Reading, 3.5);
+        var route = epilogue switch
+        {
+            PastSection.StoryR35 => PastSection.StoryR4U1,
+            PastSection.StoryR36 => PastSection.StoryR4N1,
+            _ => PastSection.StoryR4K1,
+        };
+        Assert.Equal(route, NovelR.CurrentSection());
+        // The N route opens at its first shown line.
+        Assert.Equal(route == PastSection.StoryR4N1 ? 9 : 0, NovelR.I);
+        Assert.Empty(g.Log.Errors);
+    }
+
+    [Fact]
+    public void A_route_key_already_at_4_is_never_lowered_by_a_replayed_day_three()
+    {
+        using var g = new TestGame(store: s => { s.SetInt("ChapterR", 4); s.SetInt("ChapterRN", 4); });
+        g.Do("frames 1\ntap StartButton\ntap ChapterR3");
+        g.WaitFor(Reading, 4);
+        g.Read(panel => panel.StartsWith("Sentaku35") ? "Sentaku35B" : panel + "A");
+        Assert.Equal("EndR", g.Scene);
+        g.Settle();
+        Assert.Equal(4, g.Saved("ChapterRN"));
+        Assert.Equal(4, g.Saved("ChapterR"));
+    }
+
+    [Theory]
+    [InlineData("ja", "Sentaku14A", 1)]
+    [InlineData("en", "Sentaku14EB", 2)]
+    public void Day_one_from_the_title_through_its_intro_to_its_clear_asking_for_one_review(string language, string answer, int reply)
+    {
+        using var g = new TestGame(language);
+        g.Do("frames 1\ntap StartButton\ntap ChapterR1");
+        g.WaitFor("NovelMaeR", 3.5);
+        var loads = new List<string>();
+        g.Runtime.Scenes.Loaded += loads.Add;
+        g.WaitFor(Reading, 27.5);
+        Assert.Equal(["RoriAds", "NovelR"], loads.Take(2));
+        Assert.True(NovelR.StoryR11);
+        Assert.Equal(0, NovelR.I);
+        Assert.True(g.IsActive("FadeStart"));
+        Assert.Equal("Nichijo01", SoundR.instance?.Object.Name);
+        var firstPart = g.LinesShown(PastSection.StoryR11);
+        var secondPart = g.LinesShown(PastSection.StoryR12);
+        g.Read(panel => panel.StartsWith("Sentaku14") ? answer : panel + "A");
+        Assert.Equal("EndR", g.Scene);
+        Assert.Equal(61, firstPart.Max());
+        Assert.Equal(0, secondPart[0]);
+        Assert.Equal(reply, NovelR.DiarySentakuInt);
+        g.Settle();
+        Assert.Equal(1, g.Saved("ChapterR"));
+        int reviews = g.Review.Requests;
+        Assert.Equal(1, reviews);
+        Assert.Empty(g.Log.Errors);
+
+        // A second clear of day 1 asks for no review.
+        g.Do("tap TitleButton");
+        g.WaitFor("Title", 3.5);
+        g.Do("frames 1\ntap StartButton\ntap ChapterR1");
+        g.WaitFor(Reading, 3.5 + 27.5);
+        g.Read(panel => panel.StartsWith("Sentaku14") ? answer : panel + "A");
+        g.Settle();
+        Assert.Equal(1, g.Saved("ChapterR"));
+        Assert.Equal(1, g.Review.Requests);
+    }
+}
