@@ -156,6 +156,9 @@ public sealed partial class NovelR
                 Leave(step.Scene!);
                 break;
             case PastStageKind.Load: Leave(step.Scene!); break;
+            case PastStageKind.EnglishLine:
+                if (English && qLabelE is not null) qLabelE.Text = step.Target!;
+                break;
         }
     }
 

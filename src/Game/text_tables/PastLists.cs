@@ -110,7 +110,13 @@ public static class PastLists
     public static readonly PastDiaryList DiaryR37 = new("DiaryR37", 1, 0, [], [], [],
         "the one page text of the third day's K epilogue");
 
-    public static readonly IReadOnlyList<PastDiaryList> Diaries = [DiaryR11, DiaryR13, DiaryR24, DiaryR34, DiaryR37];
+    public static readonly PastDiaryList DiaryR4U3 = new("DiaryR4U3", 8, 0, [], [4, 5, 6, 7], [3, 4, 5, 6, 7],
+        "lines 0 to 7 of the U route's last part: in Japanese one text each for 0, 1 and 2 and one for 3 to 7, in English one each for 0 and 1 and one for 2 to 7");
+    public static readonly PastDiaryList DiaryR4K2 = new("DiaryR4K2", 3, 0, [], [], [], "pages 0 to 2 of the K route's diary");
+    public static readonly PastDiaryList DiaryR4K4 = new("DiaryR4K4", 1, 0, [], [], [],
+        "page 1 of the K route's last diary, written into the Japanese label in both languages");
+
+    public static readonly IReadOnlyList<PastDiaryList> Diaries = [DiaryR11, DiaryR13, DiaryR24, DiaryR34, DiaryR37, DiaryR4U3, DiaryR4K2, DiaryR4K4];
 
     /// <summary>Every file name of the Past Edition's texts.</summary>
     public static IEnumerable<string> AllNames => All.Select(l => l.Name).Concat(Diaries.Select(d => d.Name));
