@@ -6,9 +6,11 @@ namespace YuraneDiary.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Yurane.Bench -- memory   (heap after 100 and 10,000 story line reloads)
+    // dotnet run -c Release --project bench/Yurane.Bench -- alloc    (what one story line reload allocates, by phase)
     public static void Main(string[] args)
     {
         if (args is ["memory"]) { StoryMemory.Run(Console.Out); return; }
+        if (args is ["alloc"]) { AllocProbe.Run(Console.Out); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

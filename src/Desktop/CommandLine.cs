@@ -17,6 +17,8 @@ public sealed class CommandLine
     /// <summary>Steps of a random-press run, and where it starts (by seed when null).</summary>
     public int? Monkey;
     public MonkeyStart? MonkeyStart;
+    /// <summary>Rounds of a play of every route in both languages.</summary>
+    public int? Soak;
 
     public const string Usage = """
         Yurane's Diary
@@ -33,6 +35,7 @@ public sealed class CommandLine
           --check-content         check the content folder and report every problem
           --monkey N              press at random for N steps on a new data folder, checking the game's rules
           --monkey-start KIND     where the random run starts: fresh, mid or unlocked (default: by seed)
+          --soak N                play every route in both languages N times over, reporting memory
           --help                  this text
 
         Script steps, one per line ('#' starts a comment):
@@ -73,6 +76,10 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var steps) || steps < 1 || steps > 10_000_000) { error = "--monkey needs a number of steps from 1 to 10000000"; return null; }
                     c.Monkey = steps;
                     break;
+                case "--soak":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var rounds) || rounds < 1 || rounds > 1000) { error = "--soak needs a number of rounds from 1 to 1000"; return null; }
+                    c.Soak = rounds;
+                    break;
                 case "--monkey-start":
                     c.MonkeyStart = Next() switch
                     {
@@ -86,7 +93,7 @@ public sealed class CommandLine
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
-        if (c.Headless && c.Script is null && !c.CheckContent && c.Monkey is null) { error = "--headless needs --script FILE"; return null; }
+        if (c.Headless && c.Script is null && !c.CheckContent && c.Monkey is null && c.Soak is null) { error = "--headless needs --script FILE"; return null; }
         return c;
     }
 }

@@ -19,6 +19,7 @@ public sealed class GameWindow : IScriptHost
     private Slider? _dragging;
     private bool _advanceOnRelease;
     private MouseCursor _cursor = MouseCursor.Default;
+    private readonly DirectionKeys _directions = new();
 
     public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked)
     {
@@ -45,7 +46,7 @@ public sealed class GameWindow : IScriptHost
         }
         float real = Raylib.GetFrameTime();
         var box = CurrentBox();
-        HandleInput(box);
+        HandleInput(box, _fixedStep ? Session.FrameTime : real);
         Runtime.Step(_fixedStep ? Session.FrameTime : real);
         _overlay.Board.Update(_fixedStep ? Session.FrameTime : Math.Min(real, FrameClock.MaxFrameTime));
         Present(null);
@@ -133,7 +134,7 @@ public sealed class GameWindow : IScriptHost
         finally { Raylib.UnloadImage(image); }
     }
 
-    private void HandleInput(Letterbox box)
+    private void HandleInput(Letterbox box, float elapsed)
     {
         // A freshly loaded screen starts before it takes input, as it would before its first update.
         Runtime.RunPendingStarts();
@@ -190,6 +191,7 @@ public sealed class GameWindow : IScriptHost
         if (Raylib.IsKeyPressed(KeyboardKey.Space) || (enter && !alt)) PressAdvance();
         // Jump has a key of its own: on Space it would darken a section's opening fade on every advance.
         if (Raylib.IsKeyPressed(KeyboardKey.J)) Runtime.Input.Press(InputButtons.Jump);
+        _directions.Update(Runtime, elapsed);
     }
 
     /// <summary>The scene's first advance button that is showing (the diary has one per page kind).</summary>

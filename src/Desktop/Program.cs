@@ -17,6 +17,7 @@ public static class Program
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.CheckContent) return ContentCheckCommand.Run(cl);
         if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
+        if (cl.Soak is not null) return SoakCommand.Run(cl);
         return cl.Headless ? RunHeadless(cl) : WindowProgram.Run(cl);
     }
 

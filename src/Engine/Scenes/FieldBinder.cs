@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -26,14 +27,35 @@ internal static class FieldBinder
             {
                 members = new Dictionary<string, Member>(StringComparer.Ordinal);
                 foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                    if (!f.IsInitOnly) members[f.Name] = new Member { Name = f.Name, Type = f.FieldType, Set = f.SetValue };
+                    if (!f.IsInitOnly) members[f.Name] = new Member { Name = f.Name, Type = f.FieldType, Set = LazySetter(type, f) };
                 foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
                     if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && !members.ContainsKey(p.Name))
-                        members[p.Name] = new Member { Name = p.Name, Type = p.PropertyType, Set = p.SetValue };
+                        members[p.Name] = new Member { Name = p.Name, Type = p.PropertyType, Set = LazySetter(type, p) };
                 Cache[type] = members;
             }
             return members.GetValueOrDefault(name);
         }
+    }
+
+    /// <summary>
+    /// A setter compiled once per member: every scene load sets thousands of fields, and reflection's
+    /// SetValue costs several times a direct store.
+    /// </summary>
+    private static Action<object, object?> LazySetter(Type owner, MemberInfo member)
+    {
+        // Compiled on first use, so members no scene sets cost nothing at start.
+        Action<object, object?>? compiled = null;
+        return (target, value) => (compiled ??= CompileSetter(owner, member))(target, value);
+    }
+
+    private static Action<object, object?> CompileSetter(Type owner, MemberInfo member)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        var access = Expression.MakeMemberAccess(Expression.Convert(target, owner), member);
+        var assign = Expression.Assign(access, Expression.Convert(value, memberType));
+        return Expression.Lambda<Action<object, object?>>(assign, target, value).Compile();
     }
 
     public static bool IsObjectRef(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);

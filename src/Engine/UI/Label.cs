@@ -75,6 +75,7 @@ public class Label : Component
         var measure = Runtime.Text;
         LineBreaker.Break(text, Wrap ? size.X : 0, _fontSize, measure, _lineStarts);
         _mesh.Clear();
+        _mesh.Reserve(text.Length * 4);
         float lineHeight = measure.LineHeight(_fontSize) * LineSpacing;
         float total = lineHeight * _lineStarts.Count;
         int row = (int)_align / 3, col = (int)_align % 3;

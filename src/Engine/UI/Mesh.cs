@@ -17,7 +17,8 @@ public struct UIVertex
 /// </summary>
 public sealed class Mesh
 {
-    private UIVertex[] _vertices = new UIVertex[64];
+    // Empty until first built: a scene holds many labels that are never shown, and each reload makes them afresh.
+    private UIVertex[] _vertices = [];
 
     public int Count { get; private set; }
 
@@ -32,9 +33,15 @@ public sealed class Mesh
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for this many vertices at once, so building a line does not grow the list step by step.</summary>
+    public void Reserve(int vertices)
+    {
+        if (vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(vertices, 16));
+    }
+
     public void AddVertex(in UIVertex v)
     {
-        if (Count == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        if (Count == _vertices.Length) Array.Resize(ref _vertices, Math.Max(16, _vertices.Length * 2));
         _vertices[Count++] = v;
     }
 

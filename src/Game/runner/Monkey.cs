@@ -132,14 +132,9 @@ public sealed class Monkey
         yield return "frames 1";
     }
 
-    private IEnumerable<Button> ActiveButtons()
-    {
-        foreach (var b in Runtime.FindComponents<Button>())
-            if (b.IsActiveAndEnabled && b.Interactable && !b.Object.DestroyQueued) yield return b;
-    }
+    private IEnumerable<Button> ActiveButtons() => PlayerView.PressableButtons(Runtime);
 
-    private bool Pressable(string name) =>
-        Runtime.Find(name)?.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable;
+    private bool Pressable(string name) => PlayerView.Pressable(Runtime, name);
 
     /// <summary>A button to press, weighted as a reader presses: the line button most, then the answers.</summary>
     private string? PickButton()
@@ -162,9 +157,7 @@ public sealed class Monkey
         return names[^1].Name;
     }
 
-    /// <summary>An answer of a choice: it sits in a group of buttons that has an English twin.</summary>
-    private bool IsAnswer(SceneObject o) =>
-        o.Parent is { } group && Runtime.FindIncludingInactive(group.Name.EndsWith('E') ? group.Name[..^1] : group.Name + "E") is not null;
+    private bool IsAnswer(SceneObject o) => PlayerView.IsAnswer(Runtime, o);
 
     // ---- rules ------------------------------------------------------------------------------------------
 
