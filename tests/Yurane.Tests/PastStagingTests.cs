@@ -44,6 +44,36 @@ public class PastStagingTests
         { "ja", PastSection.StoryR35, 0, "Haikei07 Diary Diary313 FadeStart AllGamen", "" },
         { "ja", PastSection.StoryR36, 3, "Diary Diary323 AllGamen", "Haikei07 FadeStart" },
         { "ja", PastSection.StoryR37, 0, "Diary Diary333 NikkiBGM FadeStart", "" },
+        // Day 4 and the extra chapters.
+        { "ja", PastSection.StoryR4U1, 12, "AllGamen", "Haikei01 Yurane Rezaro" },
+        { "ja", PastSection.StoryR4U1, 33, "Haikei01 Yurane Dirida", "Rezaro" },
+        { "ja", PastSection.StoryR4U2, 2, "Haikei01 UpYurane03", "Yurane UpYurane02" },
+        { "ja", PastSection.StoryR4U2, 59, "AllGamen", "Haikei03 CG0400 Yurane" },
+        { "ja", PastSection.StoryR4U2, 67, "CG0400 Tuchi02 Suna", "Tuchi03" },
+        { "ja", PastSection.StoryR4U2, 83, "AllGamen", "CG0400 Haikei03" },
+        { "ja", PastSection.StoryR4U2, 110, "CG0400 Chi01", "Chi02 Horror03" },
+        { "ja", PastSection.StoryR4U2, 124, "CG0400 Chi02", "Chi01 Chi03" },
+        { "ja", PastSection.StoryR4U2, 134, "CG0400 Chi03 Chi04 ChiShibuki FadeEnd", "Chi01 Chi02" },
+        { "ja", PastSection.StoryR4U3, 1, "Diary Diary412 BtnDiary Mekuri", "AllGamen Horror01" },
+        { "ja", PastSection.StoryR4U3, 4, "Diary Diary413 AllGamen", "BtnDiary" },
+        { "ja", PastSection.StoryR4N1, 0, "Haikei06 FadeStart Nichijo07 AllGamen", "Haikei03" },
+        { "ja", PastSection.StoryR4N1, 86, "Haikei03 CG0502 Tuchi02 Suna", "CG0501 Tuchi01" },
+        { "ja", PastSection.StoryR4K1, 40, "Haikei06 CG1200 FadeStart", "AllGamen Dirida" },
+        { "ja", PastSection.StoryR4K2, 2, "Diary Diary423 BtnDiary Horror01 Mekuri", "AllGamen Diary422" },
+        { "ja", PastSection.StoryR4K3, 53, "CG0600 CG0604 Chi03 ChiShibuki", "Haikei03" },
+        { "ja", PastSection.StoryR4K3, 5, "AllGamen", "Haikei03" },
+        { "ja", PastSection.StoryR4K4, 0, "Diary FadeStart BtnDiary Mekuri", "AllGamen Diary521 Diary522" },
+        { "ja", PastSection.StoryR4K4, 3, "AllGamen", "Diary BtnDiary" },
+        { "ja", PastSection.StoryRG1, 10, "Haikei11 ORezaro", "Rezaro" },
+        { "ja", PastSection.StoryRG1, 50, "Haikei12 Darkness Shinzo2", "CG07a0" },
+        { "ja", PastSection.StoryRG1, 70, "Haikei12 Darkness2 ORezaro", "Darkness" },
+        { "ja", PastSection.StoryRG1, 95, "Chi01", "Haikei12 CG07b0" },
+        { "ja", PastSection.StoryRG2, 31, "CG1300 FadeStart Nichijo10", "CG0800" },
+        { "ja", PastSection.StoryRK1, 40, "Haikei08 CG0200 CG0201", "CG0900" },
+        { "ja", PastSection.StoryRK1, 68, "Shower GoshiGoshi", "Haikei03 Haikei08 Haikei10" },
+        { "ja", PastSection.StoryRK1, 104, "Haikei08 CG0907 Chi01 Chi02 Chi03 Chi04", "Dirida" },
+        { "ja", PastSection.StoryRUB1, 0, "CG1000 Nichijo06 FadeStart", "Haikei07" },
+        { "ja", PastSection.StoryRUB1, 30, "Haikei07 Yurane", "CG1000" },
     };
 
     [Theory]
@@ -120,6 +150,32 @@ public class PastStagingTests
             }
         }
         Assert.Equal(513, played);
+        var errors = g.Log.Errors.Where(e => !e.Contains("'MovieR'")).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_line_of_day_four_and_the_extra_chapters_plays_once_without_an_error(string language)
+    {
+        using var g = PastLines.NewGame(language);
+        foreach (var section in PastStaging.Sections.Where(s => s > PastSection.StoryR37))
+        {
+            var list = NovelR.ListOf(section);
+            int last = list?.LastPlayed ?? PastStaging.LineCount(section) - 1;
+            // The N route's lines before 9 are never shown: it opens at 9.
+            for (int line = section == PastSection.StoryR4N1 ? 9 : 0; line <= last; line++)
+            {
+                g.At(section, line);
+                if (list is null || g.Scene != "NovelR" || NovelR.CurrentSection() != section || NovelR.I != line) continue;
+                var shown = language == "en"
+                    ? g.Find("qLabelE")!.GetComponent<Label>()!.Text
+                    : g.Find("qLabel")!.GetComponent<LineBreakLabel>()!.GetText;
+                var expected = language == "en" && section == PastSection.StoryR4U3 && line == 5 ? PastStaging.EnglishLineR4U3
+                    : language == "en" ? EigoText.Past(g.Runtime, list.Name)[line] : AllTextR.Get(g.Runtime, list.Name)[line];
+                Assert.Equal(expected, shown);
+            }
+        }
         var errors = g.Log.Errors.Where(e => !e.Contains("'MovieR'")).ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
