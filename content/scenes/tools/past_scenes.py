@@ -66,8 +66,10 @@ PAGES = (seq("Diary1", 1, 3, 1)
          + ["Diary521", "Diary522"])
 CHARACTER = dict(pos=[0, 60], size=[640, 1300])
 # Layers, bottom to top (a child's order adds to its parent's): backgrounds 0, bodies 10 with their
-# poses 11, close-ups 12, event pictures 15 with their variants 16, overlays 18, the frame 19, the text
-# window 20 to 23, the diary 30 to 33, choices 35, buttons 40, the opening and closing fades 50 and 51.
+# poses 11, close-ups 12, event pictures 15 with their variants 16, overlays 18, the frame 19, the diary
+# 30 to 33, choices 35, the text window 36 to 39 (over the diary, which some story lines show under
+# their text; the whole-screen tap target lies above the diary, so a tap on the page reads on), buttons
+# 40, the opening and closing fades 50 and 51.
 BOTTOM = dict(anchor=[0.5, 1], pos=[0, -400])
 
 
@@ -137,16 +139,16 @@ def story_interface():
     """The text window with both labels and the line-finished mark, the whole-screen tap target and the
     menu button, in one group that choice, diary and interlude lines hide."""
     window = obj("AllText", stretch=True, children=[
-        obj("TextWindow", "panel", size=[1020, 440], order=20, tint="#10101cc0", **BOTTOM),
-        obj("qLabel", "label", size=[940, 360], order=22,
+        obj("TextWindow", "panel", size=[1020, 440], order=36, tint="#10101cc0", **BOTTOM),
+        obj("qLabel", "label", size=[940, 360], order=38,
             components=[label("", 46, "UpperLeft", "#ffffff", cls="LineBreakLabel"), {"type": "TextFader"}], **BOTTOM),
-        obj("qLabelE", "label", size=[940, 360], order=22,
+        obj("qLabelE", "label", size=[940, 360], order=38,
             components=[label("", 42, "UpperLeft", "#ffffff"), {"type": "TextFaderE"}], **BOTTOM),
-        obj("Usa", "label", active=False, anchor=[0.5, 1], pos=[450, -220], size=[70, 70], order=23,
+        obj("Usa", "label", active=False, anchor=[0.5, 1], pos=[450, -220], size=[70, 70], order=39,
             components=[label("▼", 44, color="#ffffff")]),
     ])
     # The tap target covers the screen; the menu button sits above it at the top right.
-    next_page = obj("NextPage", "button", active=False, stretch=True, order=21, tint="#ffffff00",
+    next_page = obj("NextPage", "button", active=False, stretch=True, order=37, tint="#ffffff00",
                     components=[{"type": "Button", "OnClick": ["BtnR.NextPage"]}])
     menu = button("Menu", ["GameStart.MunuGo"], "MENU", (-120, 230), (200, 96), [1, 0], 40)
     return obj("AllGamen", stretch=True, children=[window, next_page, menu])
