@@ -5,9 +5,10 @@ using YuraneDiary.Engine;
 namespace YuraneDiary.Desktop;
 
 /// <summary>
-/// One frame of the game in the window: input, the game's step, the drawing of the scene and of the
-/// service stand-ins, the swap. It is also the script host, so a script played without --headless runs
-/// here with real pictures and real screenshots.
+/// The desktop host of the game's frame loop: its clock is the window's, its input comes from the mouse
+/// and keyboard (as an input snapshot, the same the script runner makes), its output is the drawing of
+/// the scene and of the service stand-ins, and the swap. It is also the script host, so a script played
+/// without --headless runs here with real pictures and real screenshots.
 /// </summary>
 public sealed class GameWindow : IScriptHost
 {
@@ -15,9 +16,7 @@ public sealed class GameWindow : IScriptHost
     private readonly ServiceOverlay _overlay;
     private readonly bool _fixedStep;
     private readonly Func<bool> _closeAsked;
-    private Button? _held;
-    private Slider? _dragging;
-    private bool _advanceOnRelease;
+    private readonly InputSnapshot _input = new();
     private MouseCursor _cursor = MouseCursor.Default;
     private readonly DirectionKeys _directions = new();
 
@@ -28,15 +27,17 @@ public sealed class GameWindow : IScriptHost
         _overlay = overlay;
         _fixedStep = fixedStep;
         _closeAsked = closeAsked;
+        session.Loop.Input.Layers.Add(overlay);
     }
 
     public GameSession Session { get; }
-    private Runtime Runtime => Session.Runtime;
+    private GameLoop Loop => Session.Loop;
 
     /// <summary>Time the last frame spent drawing the scene and the stand-ins, before the swap (seconds).</summary>
     public double LastDrawSeconds { get; private set; }
 
-    public void RunFrame()
+    /// <summary>One frame: the devices' input (and a script's, after it), the loop's frame, the drawing.</summary>
+    public void RunFrame(InputSnapshot? scriptInput = null)
     {
         if (Raylib.WindowShouldClose() || _closeAsked())
         {
@@ -45,9 +46,13 @@ public sealed class GameWindow : IScriptHost
             return;
         }
         float real = Raylib.GetFrameTime();
-        var box = CurrentBox();
-        HandleInput(box, _fixedStep ? Session.FrameTime : real);
-        Runtime.Step(_fixedStep ? Session.FrameTime : real);
+        _input.Clear();
+        if (RaylibInput.Read(CurrentBox(), _input)) Raylib.ToggleBorderlessWindowed();
+        if (scriptInput is not null) _input.Append(scriptInput);
+        // The mini-games' direction keys press their buttons, with a held key repeating.
+        _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);
+        Loop.RunFrame(_fixedStep ? Session.FrameTime : real, _input);
+        SetCursor(Loop.Input.OverControl ? MouseCursor.PointingHand : MouseCursor.Default);
         _overlay.Board.Update(_fixedStep ? Session.FrameTime : Math.Min(real, FrameClock.MaxFrameTime));
         Present(null);
     }
@@ -90,7 +95,7 @@ public sealed class GameWindow : IScriptHost
         }
     }
 
-    private static Letterbox CurrentBox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private Letterbox CurrentBox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Draws the frame and swaps; with a path, saves the window's pixels first. Null, or why the picture could not be saved.</summary>
     private string? Present(string? screenshot)
@@ -116,7 +121,9 @@ public sealed class GameWindow : IScriptHost
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY) + nudge, Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
         Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
         Raylib.BeginMode2D(camera);
-        _renderer.Draw(Runtime);
+        _renderer.Hovered = Loop.Input.Hovered;
+        _renderer.Held = Loop.Input.Held;
+        _renderer.Draw(Loop.Current);
         _overlay.Draw();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
@@ -132,79 +139,6 @@ public sealed class GameWindow : IScriptHost
             return Raylib.ExportImage(image, path) ? null : $"screenshot {path}: the picture cannot be written";
         }
         finally { Raylib.UnloadImage(image); }
-    }
-
-    private void HandleInput(Letterbox box, float elapsed)
-    {
-        // A freshly loaded screen starts before it takes input, as it would before its first update.
-        Runtime.RunPendingStarts();
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            enter = false;
-        }
-
-        var mouse = Raylib.GetMousePosition();
-        var point = box.ToVirtual(mouse);
-        bool onScreen = box.OnScreen(mouse);
-        var list = _renderer.List;
-        list.Build(Runtime.Objects);
-        var hit = onScreen && !_overlay.Board.Modal ? list.HitTest(point) : default;
-        _renderer.Hovered = hit.Kind == DrawList.HitKind.Button ? hit.Button : null;
-        SetCursor(hit.Kind == DrawList.HitKind.Button && hit.Button!.Interactable || hit.Kind == DrawList.HitKind.Slider ? MouseCursor.PointingHand : MouseCursor.Default);
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && onScreen)
-        {
-            if (_overlay.Tap(point)) { }
-            else if (hit.Kind == DrawList.HitKind.Button) _held = hit.Button;
-            else if (hit.Kind == DrawList.HitKind.Slider) _dragging = hit.Slider;
-            else if (hit.Kind == DrawList.HitKind.None) _advanceOnRelease = true;
-        }
-        if (_dragging is not null && Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            var r = Layout.RectOf(_dragging.Object);
-            if (r.Width > 0) _dragging.Normalized = (point.X - r.X) / r.Width;
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            // A click is a press and a release on the same button, as on a phone's tap.
-            if (_held is not null && hit.Button == _held) _held.Press();
-            else if (_advanceOnRelease && hit.Kind == DrawList.HitKind.None) PressAdvance();
-            _held = null;
-            _dragging = null;
-            _advanceOnRelease = false;
-        }
-        _renderer.Held = _held;
-
-        if (_overlay.Board.Modal)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Right)) _overlay.Back();
-            return;
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Right))
-        {
-            if (_overlay.Board.ShownNotice is not null) _overlay.Back();
-            else PressSceneButton(Runtime.Scenes.ActiveScene?.MenuButton);
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || (enter && !alt)) PressAdvance();
-        // Jump has a key of its own: on Space it would darken a section's opening fade on every advance.
-        if (Raylib.IsKeyPressed(KeyboardKey.J)) Runtime.Input.Press(InputButtons.Jump);
-        _directions.Update(Runtime, elapsed);
-    }
-
-    /// <summary>The scene's first advance button that is showing (the diary has one per page kind).</summary>
-    private void PressAdvance()
-    {
-        foreach (var name in Runtime.Scenes.ActiveScene?.AdvanceButtons ?? [])
-            if (Runtime.Find(name)?.GetComponent<Button>() is { } b && b.Press()) return;
-    }
-
-    private void PressSceneButton(string? name)
-    {
-        if (name is null) return;
-        Runtime.Find(name)?.GetComponent<Button>()?.Press();
     }
 
     private void SetCursor(MouseCursor c)

@@ -185,9 +185,11 @@ public class MiniResultAndAllClearTests
     [InlineData(30f, 0, "30秒\n生存", "0秒", 30)]       // a new best shows on the next visit
     public void The_mini_game_result_rounds_the_time_and_keeps_the_best(float byo, int best, string shown, string bestShown, int stored)
     {
-        using var g = new TestGame(scenes: Fixtures(), firstScene: "MiniEnd", store: s => s.SetInt("Mini", best));
+        // The mini game leaves its time in the record before it loads the result.
+        using var g = new TestGame(scenes: Fixtures(), firstScene: "MiniEnd", store: s => s.SetInt("Mini", best), start: false);
+        RunRecords.ResetAll();
         Time60.Byo = byo;
-        g.Frames(1);
+        g.Session.Loop.Runtime.Scenes.LoadNow("MiniEnd");
         Assert.Equal(shown, g.Find("Time")!.GetComponent<Label>()!.Text);
         Assert.Equal(bestShown, g.Find("Best")!.GetComponent<Label>()!.Text);
         Assert.Equal(stored, g.Store.GetInt("Mini", 0));
@@ -199,8 +201,9 @@ public class MiniResultAndAllClearTests
     [InlineData(0.5f)]
     public void The_all_clear_buttons_come_up_forty_frames_after_the_screen_opens(float frameTime)
     {
+        // The screen opens on the frame that loads it; forty frames later the buttons come.
         using var g = new TestGame(scenes: Fixtures(), firstScene: "AllClear");
-        for (int i = 0; i < 40; i++) g.Runtime.Step(frameTime);
+        for (int i = 0; i < 39; i++) g.Runtime.Step(frameTime);
         Assert.False(g.IsActive("Title"));
         g.Runtime.Step(frameTime);
         Assert.True(g.IsActive("Title") && g.IsActive("Kyoyu") && g.IsActive("OnePlay"));

@@ -28,7 +28,7 @@ public class DiaryTests
 
         DiaryMode.Index = 5;
         g.Do("load Diary\nframes 2");
-        DiaryMode.NextPage();
+        g.Do("call DiaryMode.NextPage");
         g.Frames(1);
         Assert.Equal(6, DiaryMode.Index);
         Assert.False(DiaryMode.nextF);
@@ -51,11 +51,11 @@ public class DiaryTests
     public void Back_page_on_the_first_page_does_nothing()
     {
         using var g = Page(0);
-        DiaryMode.BackPage();
+        g.Do("call DiaryMode.BackPage");
         g.Frames(1);
         Assert.Equal(("Diary", 0), (g.Scene, DiaryMode.Index));
         DiaryMode.Index = 3;
-        DiaryMode.BackPage();
+        g.Do("call DiaryMode.BackPage");
         g.Frames(1);
         Assert.Equal(("Novel", 2), (g.Scene, DiaryMode.Index));
     }
@@ -65,7 +65,7 @@ public class DiaryTests
     {
         using var g = Page(6, 4);
         var label = g.Find("qLabel")!.GetComponent<LineBreakLabel>()!;
-        Assert.Equal(DiaryMode.QuestionList[4], label.GetText);
+        Assert.Equal(g.Runtime.FindComponent<DiaryMode>()!.QuestionList[4], label.GetText);
         // A press while the line reveals only completes it; the next one advances.
         g.Do("tap Next\nframes 1");
         Assert.Equal(4, DiaryMode.Index2);
@@ -105,7 +105,7 @@ public class DiaryTests
         using var g = Page(2);
         Assert.True(g.IsActive("Btn1"));
         g.Do("tap Reply2\nframes 1");
-        Assert.Equal(DiaryTexts.Current.Reply(1), g.Find("ReplyLabel")!.GetComponent<Label>()!.Text);
+        Assert.Equal(DiaryTexts.For(g.Runtime).Reply(1), g.Find("ReplyLabel")!.GetComponent<Label>()!.Text);
         Assert.False(g.IsActive("Reply1"));
         Assert.True(g.IsActive("ReplySound"));
         g.Wait(4.05);
@@ -182,7 +182,7 @@ public class DiaryTests
     public void The_diary_texts_in_the_content_have_the_shape_the_pages_need()
     {
         Assert.Empty(DiaryTexts.Check(ContentLocator.Find()));
-        Assert.Equal(24, DiaryMode.QuestionListE.Count);
+        Assert.Equal(24, DiaryTexts.Load(ContentLocator.Find()).QuestionListE.Count);
     }
 }
 

@@ -80,12 +80,14 @@ public class EngineTests
         rt.Step(1f / 60);
         Assert.Equal(new[]
         {
-            "a:Awake", "a:OnEnable",             // built by the load
-            "a:Start", "a:Update",               // first frame
+            "a:Awake", "a:OnEnable",             // built by the host's first load
+            "a:Start", "a:Update",               // whose first frame runs with it
             "a:after load request scene=A",      // still the old scene inside the frame
+            "a:Update",                          // the next frame
             "a:OnDisable", "a:OnDestroy",        // end of frame: the old scene goes
             "b:Awake", "b:OnEnable",             // the new one is built
-            "b:Start", "b:Update",               // next frame
+            "b:Start", "b:Update",               // and plays the rest of the frame as its first
+            "b:Update",                          // next frame
         }, Recorder.Events);
     }
 
@@ -102,7 +104,8 @@ public class EngineTests
         var second = rt.FindComponent<Recorder>()!;
         Assert.NotSame(first, second);
         Assert.True(first.Object.IsDestroyed);
-        Assert.Equal(2f, second.Timer);
+        // Its first update ran on the loading frame's clock: one frame off a fresh 2 s.
+        Assert.Equal(2f - 1f / 60, second.Timer, 4);
     }
 
     [Fact]
@@ -118,13 +121,11 @@ public class EngineTests
         rt.Scenes.LoadNow("S");
         var child = rt.FindIncludingInactive("Child")!;
         Assert.True(child.ActiveSelf);
-        Assert.False(child.ActiveInHierarchy);
-        Assert.Null(rt.Find("Child"));
-        Assert.DoesNotContain("c:Awake", Recorder.Events);
-
-        rt.Step(1f / 60);   // the switcher turns the parent on during its update
+        // The switcher turned the parent on in its first update, which the load ran: the child is on
+        // but starts only with the next frame.
         Assert.True(child.ActiveInHierarchy);
         Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, Recorder.Events.Where(e => e.StartsWith("c:")));
+        Assert.Equal(["s:Awake", "s:OnEnable", "s:Start", "s:Update", "c:Awake", "c:OnEnable"], Recorder.Events);
         rt.Step(1f / 60);
         Assert.Equal(new[] { "c:Awake", "c:OnEnable", "c:Start", "c:Update" }, Recorder.Events.Where(e => e.StartsWith("c:")));
 

@@ -25,7 +25,7 @@ public class FadeTests
     {
         using var game = new TestGame(scenes: Library(("Cover", Overlay("Fade", 1))), firstScene: "Cover");
         var fade = game.Find("Cover")!.GetComponent<Fade>()!;
-        game.Frames(1);
+        // The first frame is the one the load plays: nothing has been drawn before it.
         Assert.Equal(Rgba.Black, game.Find("Cover")!.Tint);
         game.Wait(0.5);
         Assert.Equal(0.5, Opacity(game, "Cover"), 1e-3);
@@ -43,7 +43,8 @@ public class FadeTests
         using var game = new TestGame(scenes: Library(("Cover", Overlay("FadeOut", 0.25f))), firstScene: "Cover");
         var fade = game.Find("Cover")!.GetComponent<FadeOut>()!;
         var seen = new List<float>();
-        for (int i = 0; i < 30; i++) { game.Frames(1); seen.Add(fade.alpha.A); }
+        seen.Add(fade.alpha.A);   // the load's own frame
+        for (int i = 1; i < 30; i++) { game.Frames(1); seen.Add(fade.alpha.A); }
         Assert.Equal(0, seen[0]);
         int first = seen.FindIndex(a => a >= 1);
         // 0.25 s is 15 frames after the first.
@@ -181,8 +182,9 @@ public class FadeTests
         NovelMode.Index = line;
         DiaryMode.Index = page;
         DiaryMode.Index2 = diaryLine;
-        // The load happens after the frame that asks for it; the fade starts on the next one.
-        game.Do($"load {scene}\nframes 2");
+        // The load ends the frame that asks for it and the new scene's first frame runs there: the first
+        // picture of the line shows the fade at its start.
+        game.Do($"load {scene}\nframes 1");
         var fade = (FadeBase)game.Find("Kyara")!.GetComponent(type == "KyaraFade" ? typeof(KyaraFade) : typeof(KyaraFade2))!;
         Assert.Equal(mode, fade.fadeStart);
         if (mode == "")

@@ -52,11 +52,8 @@ public class FeedbackTests
         var c = typeof(SceneObject).GetMethod(nameof(SceneObject.AddComponent))!.MakeGenericMethod(type).Invoke(obj, null);
         g.Haptics.Requests.Clear();
         if (command.Length == 0) g.Frames(1);   // a component that gives its feedback when its screen starts
-        else
-        {
-            var method = type.GetMethod(command, Type.EmptyTypes) ?? throw new MissingMethodException(component, command);
-            method.Invoke(method.IsStatic ? null : c, null);
-        }
+        // As a button on that object runs it: the binding finds the component, or passes a static command its runtime.
+        else Assert.True(CommandBinding.Invoke(g.Runtime, $"{component}.{command}", obj), $"{component}.{command} did not run");
         return g.Haptics.Requests.ToList();
     }
 

@@ -148,17 +148,18 @@ public class RevealTests
     }
 
     [Fact]
-    public void A_freshly_loaded_line_shows_nothing_before_its_first_frame()
+    public void The_first_picture_of_a_freshly_loaded_line_is_its_first_letter_coming_in()
     {
         var (game, _, label) = Start("TextFader", "こんにちは");
         using var _g = game;
-        Assert.Equal(0, label.GetGeometry().QuadCount);
-        // A reload happens at the end of a frame, and that frame is drawn before the new scene updates.
+        // The first scene's frame has no time: its first letter is in the geometry, still transparent.
+        Assert.Equal([0], Alphas(label));
+        // A reload ends a frame, and the new line's first frame runs there, before anything draws it.
         game.Do("frames 20\nload Reveal\nframes 1");
         label = game.Find("Line")!.GetComponent<Label>()!;
-        Assert.Equal(0, label.GetGeometry().QuadCount);
-        game.Frames(1);
         Assert.Equal([42], Alphas(label));
+        game.Frames(1);
+        Assert.Equal([85], Alphas(label));
     }
 
     [Fact]

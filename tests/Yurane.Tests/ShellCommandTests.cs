@@ -132,7 +132,7 @@ public class ShellCommandTests
         g.Frames(1);
         Commands(g).MiniGame();
         Assert.Equal("MediumImpact", g.Haptics.Requests[^1]);
-        GameStart.Vib();
+        g.Do("call GameStart.Vib");   // a static command gets the runtime it runs in
         Assert.Equal("Vibrate500", g.Haptics.Requests[^1]);
     }
 }

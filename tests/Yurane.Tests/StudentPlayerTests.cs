@@ -59,7 +59,7 @@ internal static class StoryPlayer
 /// <param name="How">"tap", "choice" (an answer was tapped) or "timed" (the line moved on by itself).</param>
 /// <param name="FirstInput">Seconds from the line's start until it could first be tapped or answered.</param>
 /// <param name="Total">Seconds from the line's start to the next load.</param>
-/// <param name="MusicLive">Whether a main music carrier lived right after the next load.</param>
+/// <param name="MusicLive">Whether the main music carrier the line played with survived the step to the next line.</param>
 /// <param name="Seen">Which watched objects were active on the line's first frame.</param>
 public sealed record PlayedLine(int Line, string How, double FirstInput, double Total, bool MusicLive, Dictionary<string, bool> Seen)
 {
@@ -101,7 +101,7 @@ public class StudentPlayerTests
         NovelSlect.ClearSectionFlags();
         SetSection(flag);
         NovelMode.Index = line;
-        g.Do($"load {scene ?? (flag.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 2");
+        g.Do($"load {scene ?? (flag.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 1");
     }
 
     private static readonly string[] Watched = ["Next", "Btn_Menu", "Btn_BackText", "Usa", "CGEnd", "Fade1", "Black"];
@@ -124,6 +124,7 @@ public class StudentPlayerTests
                         $"{section} line {line}: {step.Target} is not heard (main: {Sound.instance?.Object.Name}, second: {Sound2.Instance?.Object.Name})");
             string how = "timed";
             double firstInput = 0;
+            var carrier = Sound.instance;
             while (g.Loads.Count == loads)
             {
                 Assert.True(g.Runtime.Clock.FrameCount - start < 60 * 30, $"{section} line {line} is stuck");
@@ -141,7 +142,9 @@ public class StudentPlayerTests
                 else g.Frames(1);
             }
             double total = (g.Runtime.Clock.FrameCount - start - (how == "tap" ? 1 : 0)) * Frame;
-            played.Add(new PlayedLine(line, how, firstInput, total, Sound.instance is not null, seen));
+            // The next line's staging has run by now and may start or delete music itself: what counts is
+            // whether the step took the carrier with it (it is destroyed before the load).
+            played.Add(new PlayedLine(line, how, firstInput, total, carrier is not null && !carrier.Object.IsDestroyed, seen));
             if (how != "tap") g.Settle();
         }
         return played;

@@ -7,7 +7,8 @@ namespace YuraneDiary.Tests;
 
 /// <summary>
 /// A fresh run of the game in a temporary data folder, driven as a player would through the runner's
-/// steps (tap, wait, call, key, load). Faulty behaviours throw instead of being logged.
+/// steps (tap, wait, call, key, load). Faulty behaviours throw instead of being logged, unless a test of
+/// the game's own containment turns that off.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -16,7 +17,8 @@ public sealed class TestGame : IDisposable
     private readonly StringWriter _out = new();
 
     public TestGame(string systemLanguage = "ja", Action<FileStore>? store = null, string? dataFolder = null,
-        SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true, IHaptics? haptics = null)
+        SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true, IHaptics? haptics = null,
+        bool rethrow = true, IAudioBackend? audio = null, string? content = null)
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("yurane-test-").FullName;
@@ -43,8 +45,10 @@ public sealed class TestGame : IDisposable
             Services = Services,
             Seed = seed,
             Scenes = scenes,
+            ContentFolder = content,
             FirstScene = firstScene,
-            RethrowComponentErrors = true,
+            RethrowComponentErrors = rethrow,
+            AudioBackend = audio,
         });
         _runner = new ScriptRunner(new HeadlessHost(Session), _out, _out);
         Session.Runtime.Scenes.Loaded += name => Loads.Add(name);

@@ -11,20 +11,17 @@ namespace YuraneDiary.Desktop;
 /// </summary>
 public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
 {
-    public DrawList List { get; } = new();
-
     /// <summary>The button under the mouse and the one held down, for hover and press feedback.</summary>
     public Button? Hovered { get; set; }
     public Button? Held { get; set; }
 
     public Canvas Canvas => canvas;
 
-    /// <summary>Draws the whole scene; the caller has set up the virtual-screen transform.</summary>
-    public void Draw(Runtime runtime)
+    /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
+    public void Draw(DrawList list)
     {
-        List.Build(runtime.Objects);
         canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
-        var items = List.Items;
+        var items = list.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
     }
 

@@ -5,7 +5,7 @@ using YuraneDiary.Engine;
 namespace YuraneDiary.Desktop;
 
 /// <summary>Draws the service board over the game and takes the taps and keys meant for it.</summary>
-public sealed class ServiceOverlay(ServiceBoard board, Canvas canvas, IDiagnosticLog log)
+public sealed class ServiceOverlay(ServiceBoard board, Canvas canvas, IDiagnosticLog log) : IInputLayer
 {
     private static readonly Rect CardRect = new(90, 300, 900, 1320);
     private static readonly Rect CardClose = new(CardRect.X + CardRect.Width - 130, CardRect.Y + 30, 100, 100);
@@ -16,6 +16,7 @@ public sealed class ServiceOverlay(ServiceBoard board, Canvas canvas, IDiagnosti
     private static readonly Rect NoticeRect = new(60, 190, 960, 300);
 
     public ServiceBoard Board => board;
+    public bool Modal => board.Modal;
 
     /// <summary>Takes a tap at a virtual point when it is meant for the board; true when the game must not see it.</summary>
     public bool Tap(Vector2 p)

@@ -24,6 +24,9 @@ public sealed class InputButtons
     public bool GetButtonDown(string name) => _downNow.Contains(name);
     public bool GetButton(string name) => _downNow.Contains(name) || _held.Contains(name);
 
+    /// <summary>No button is down for the rest of this frame (a scene loaded in it must not see the old scene's presses).</summary>
+    internal void ForgetFrame() => _downNow.Clear();
+
     internal void BeginFrame()
     {
         _downNow.Clear();

@@ -27,9 +27,22 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body, owner.Runtime.Clock.FrameCount);
-        if (!body.MoveNext()) { r.Finished = true; return r; }
+        if (!MoveNext(r)) { r.Finished = true; return r; }
         _routines.Add(r);
         return r;
+    }
+
+    /// <summary>One step; a step that throws ends its routine with a log line, and the caller and the frame go on.</summary>
+    private static bool MoveNext(Routine r)
+    {
+        var runtime = r.Owner.Runtime;
+        if (runtime.RethrowErrors) return r.Body.MoveNext();
+        try { return r.Body.MoveNext(); }
+        catch (Exception e)
+        {
+            runtime.Report(e, r.Owner.Object, r.Owner.GetType().Name, "routine step");
+            return false;
+        }
     }
 
     internal void Step(long frame)
@@ -40,7 +53,7 @@ public sealed class RoutineScheduler
         {
             if (r.Finished || r.StartFrame == frame) continue;
             if (r.Owner.Object.IsDestroyed || r.Owner.Object.DestroyQueued) { r.Finished = true; continue; }
-            if (!r.Body.MoveNext()) r.Finished = true;
+            if (!MoveNext(r)) r.Finished = true;
         }
         _routines.RemoveAll(static r => r.Finished);
     }

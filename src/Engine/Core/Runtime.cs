@@ -10,6 +10,7 @@ public sealed class Runtime
     private readonly List<Component> _components = new();
     private readonly List<Component> _walk = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly Dictionary<Type, object> _resources = new();
     private int _sceneOrder;
 
     public Runtime(RuntimeOptions options)
@@ -23,14 +24,8 @@ public sealed class Runtime
         Text = options.TextMeasure ?? new FixedTextMeasure();
         Settings = options.Settings ?? new Dictionary<string, string>();
         ContentFolder = options.ContentFolder;
-        Current = this;
+        Tweens = new Tweener(this);
     }
-
-    /// <summary>
-    /// The runtime of the running game, for class-wide operations that no object carries (a vibration
-    /// asked for by a static command). One game runs per process at a time.
-    /// </summary>
-    public static Runtime? Current { get; private set; }
 
     public RuntimeOptions Options { get; }
     public FrameClock Clock { get; } = new();
@@ -40,7 +35,7 @@ public sealed class Runtime
     public GameRandom Random { get; }
     public InputButtons Input { get; } = new();
     public RoutineScheduler Routines { get; } = new();
-    public Tweener Tweens { get; } = new();
+    public Tweener Tweens { get; }
     public Shaker Shakes { get; } = new();
     public AudioSystem Audio { get; }
     public AssetReleaser Assets { get; } = new();
@@ -51,21 +46,35 @@ public sealed class Runtime
     /// <summary>Folder of the content pack this run reads its data files from; null when the run has none.</summary>
     public string? ContentFolder { get; }
 
+    /// <summary>
+    /// An object that belongs to this run and that the game's components share (the run's text tables):
+    /// made by <paramref name="create"/> on first use and kept until the run ends.
+    /// </summary>
+    public T Resource<T>(Func<Runtime, T> create) where T : class
+    {
+        if (_resources.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this);
+        _resources[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Every live object, survivors first, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Runs one frame: starts, updates, routines, tweens, then end-of-frame destroys and the pending scene load.</summary>
+    /// <summary>
+    /// Runs one frame: starts, updates, routines, tweens, then end-of-frame destroys and the pending scene
+    /// load. A scene loaded there plays the rest of this frame as its first (see <see cref="StartLoadedScene"/>),
+    /// so whatever draws or reads the scene next sees it started and staged.
+    /// </summary>
     public void Step(float elapsed)
     {
-        Current = this;
         Input.BeginFrame();
         Clock.Advance(elapsed, Options.ClampFrameTime);
 
         RunPendingStarts();
-        foreach (var c in _walk)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+        RunUpdates();
 
         Routines.Step(Clock.FrameCount);
         Tweens.Step(Clock.DeltaTime);
@@ -74,12 +83,19 @@ public sealed class Runtime
         EndOfFrame();
     }
 
+    private void RunUpdates()
+    {
+        foreach (var c in _walk)
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+    }
+
+    private readonly List<Component> _startedNow = new();
+
     /// <summary>
-    /// Runs Start for every active component that has not started yet. The frame does this first; a host
-    /// also does it before it delivers a tap, so a tap on a freshly loaded screen reaches a started screen
-    /// (a title whose Start clears the story flags must not undo the chapter button that was just pressed).
+    /// Runs Start for every active component that has not started yet: at the top of every frame (objects
+    /// switched on during the last one) and right after each scene load.
     /// </summary>
-    public void RunPendingStarts()
+    private void RunPendingStarts(List<Component>? started = null)
     {
         // Walk a copy: components may add objects, destroy them or switch others on while we walk.
         _walk.Clear();
@@ -88,6 +104,7 @@ public sealed class Runtime
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            started?.Add(c);
             Guard(c, "Start", static x => x.CallStart());
         }
     }
@@ -252,6 +269,25 @@ public sealed class Runtime
         Scenes.ApplyPendingLoad();
     }
 
+    /// <summary>
+    /// The one place a freshly built scene starts, after the load at the end of a frame and after a host's
+    /// first load: its starts and its first updates run there, on the clock of the frame that loaded it,
+    /// as a frame's start and update share one clock. So the first picture drawn or dumped is the staged
+    /// one (the character already at its fade's first opacity, the first letter of the line coming in),
+    /// and a tap delivered next reaches a started screen (a title whose Start clears the story flags must
+    /// not undo the chapter button just pressed). The loading frame's presses stay with the scene that
+    /// took them. Routines and tweens the new scene starts advance from the next frame on.
+    /// </summary>
+    internal void StartLoadedScene()
+    {
+        Input.ForgetFrame();
+        // Only what starts here updates again: the survivors (the music carriers) have had this frame's update.
+        _startedNow.Clear();
+        RunPendingStarts(_startedNow);
+        foreach (var c in _startedNow)
+            if (c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+    }
+
     internal void DestroyNow(SceneObject obj) => DestroyNow(obj, unlist: true);
 
     /// <param name="unlist">Take the object and its components out of the runtime's lists now; a scene
@@ -289,11 +325,20 @@ public sealed class Runtime
     {
         if (Options.RethrowComponentErrors) { call(c); return; }
         try { call(c); }
-        catch (Exception e)
-        {
-            // A faulty behaviour must not take the game down: report it by scene, object and phase, keep going.
-            Log.Error($"scene '{Scenes.ActiveSceneName}': {c.GetType().Name}.{phase} on '{c.Object.Name}' failed: {e.GetType().Name}: {e.Message}");
-        }
+        catch (Exception e) { Report(e, c.Object, c.GetType().Name, phase); }
+    }
+
+    /// <summary>Whether game code that throws takes the frame down (tests) or is contained and logged (the game).</summary>
+    public bool RethrowErrors => Options.RethrowComponentErrors;
+
+    /// <summary>
+    /// One log line for a failure of game code: the scene, the object, the component (or command class)
+    /// and what it was doing. A faulty behaviour must not take the game down; the next frame runs.
+    /// </summary>
+    public void Report(Exception e, SceneObject? obj, string component, string what)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Log.Error($"scene '{Scenes.ActiveSceneName}': {component}.{what} on '{obj?.Name ?? "(no object)"}' failed: {e.GetType().Name}: {e.Message}");
     }
 }
 

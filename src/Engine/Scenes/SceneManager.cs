@@ -49,7 +49,12 @@ public sealed class SceneManager
         var roots = def.Instantiate(_runtime);
         foreach (var r in roots) _runtime.ActivateTree(r);
         LoadCount++;
-        Loaded?.Invoke(name);
+        _runtime.StartLoadedScene();
+        if (Loaded is { } loaded)
+        {
+            try { loaded(name); }
+            catch (Exception e) when (!_runtime.RethrowErrors) { _runtime.Report(e, null, nameof(SceneManager), $"Loaded('{name}')"); }
+        }
         return true;
     }
 }

@@ -8,6 +8,8 @@ public abstract class Tween
     public bool Finished { get; internal set; }
     /// <summary>Advances by the frame time; false once finished.</summary>
     internal abstract bool Step(float dt);
+    /// <summary>The component the tween works on, for the log line when a step fails.</summary>
+    internal abstract Component Owner { get; }
     public void Kill() => Finished = true;
 }
 
@@ -30,6 +32,7 @@ public sealed class VolumeFade : Tween
 
     public AudioSource Source { get; }
     public float Target { get; }
+    internal override Component Owner => Source;
 
     public static float InCubic(float x) => x * x * x;
 
@@ -47,8 +50,11 @@ public sealed class VolumeFade : Tween
 
 public sealed class Tweener
 {
+    private readonly Runtime _runtime;
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _walk = new();
+
+    internal Tweener(Runtime runtime) => _runtime = runtime;
 
     public IReadOnlyList<Tween> Running => _tweens;
 
@@ -64,7 +70,19 @@ public sealed class Tweener
         _walk.Clear();
         _walk.AddRange(_tweens);
         foreach (var t in _walk)
-            if (!t.Finished && !t.Step(dt)) t.Finished = true;
+            if (!t.Finished && !StepOne(t, dt)) t.Finished = true;
         _tweens.RemoveAll(static t => t.Finished);
+    }
+
+    /// <summary>A step that throws ends its tween with a log line; the other tweens and the frame go on.</summary>
+    private bool StepOne(Tween t, float dt)
+    {
+        if (_runtime.RethrowErrors) return t.Step(dt);
+        try { return t.Step(dt); }
+        catch (Exception e)
+        {
+            _runtime.Report(e, t.Owner.Object, t.Owner.GetType().Name, $"tween ({t})");
+            return false;
+        }
     }
 }

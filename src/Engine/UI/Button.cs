@@ -9,81 +9,29 @@ public sealed class Button : Component
 
     public int PressCount { get; private set; }
 
-    /// <summary>A tap on the button. Does nothing while it is inactive or not interactable.</summary>
+    /// <summary>
+    /// A tap on the button. Does nothing while it is inactive or not interactable, and nothing when it is
+    /// one of the scene's advance buttons and a scene load is already on its way: the line has changed,
+    /// and a second press (a click and Space in one frame, a tap during a timed rule's load) would count it twice.
+    /// A command that fails is logged and the next one still runs.
+    /// </summary>
     public bool Press()
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
+        if (Scenes.PendingLoad is not null && IsAdvanceButton) return false;
         PressCount++;
-        foreach (var command in OnClick)
-        {
-            try { CommandBinding.Invoke(Runtime, command, Object); }
-            catch (System.Reflection.TargetInvocationException e) when (!Runtime.Options.RethrowComponentErrors)
-            {
-                Runtime.Log.Error($"scene '{Scenes.ActiveSceneName}': button '{Object.Name}' command \"{command}\" failed: {e.InnerException?.Message}");
-            }
-        }
+        foreach (var command in OnClick) CommandBinding.Invoke(Runtime, command, Object);
         return true;
     }
-}
 
-/// <summary>
-/// A horizontal slider. Its <see cref="OnValueChanged"/> commands run on every change of value and its
-/// <see cref="OnRelease"/> commands when the player lets go of it; components may also listen to
-/// <see cref="ValueChanged"/>.
-/// </summary>
-public sealed class Slider : Component
-{
-    private float _value;
-    public float MinValue;
-    public float MaxValue = 1;
-    public bool Interactable = true;
-    /// <summary>Commands, each "Class.Method" or "Class.Method(Arg)", run when the value changes.</summary>
-    public string[] OnValueChanged = [];
-    /// <summary>Commands run when a drag ends.</summary>
-    public string[] OnRelease = [];
-
-    public event Action<float>? ValueChanged;
-
-    public float Value
+    private bool IsAdvanceButton
     {
-        get => _value;
-        set
+        get
         {
-            var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
-            if (v == _value) return;
-            _value = v;
-            ValueChanged?.Invoke(v);
-            if (Object is not null && IsActiveAndEnabled) Run(OnValueChanged);
+            var names = Scenes.ActiveScene?.AdvanceButtons;
+            if (names is null) return false;
+            for (int i = 0; i < names.Count; i++) if (names[i] == Object.Name) return true;
+            return false;
         }
     }
-
-    /// <summary>The player let go of the slider.</summary>
-    public void Release()
-    {
-        if (IsActiveAndEnabled) Run(OnRelease);
-    }
-
-    private void Run(string[] commands)
-    {
-        foreach (var c in commands) CommandBinding.Invoke(Runtime, c, Object);
-    }
-
-    public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
-
-    /// <summary>Fraction 0..1 of the range, as a drag sets it.</summary>
-    public float Normalized
-    {
-        get => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
-        set => Value = MinValue + Math.Clamp(value, 0, 1) * (MaxValue - MinValue);
-    }
-
-    protected override void OnCloned() => ValueChanged = null;
-}
-
-/// <summary>A picture object; the window draws the image named after its object or a placeholder.</summary>
-public sealed class Image : Component
-{
-    /// <summary>Picture name when it differs from the object's name.</summary>
-    public string Sprite = "";
-    public string PictureName => Sprite.Length > 0 ? Sprite : Object.Name;
 }

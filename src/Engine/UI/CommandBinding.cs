@@ -7,6 +7,8 @@ namespace YuraneDiary.Engine;
 /// component of that class on the button's own object or a parent, else on the first active one in the
 /// scene; a static command needs no component. Arg names a scene object (passed as the object, or as
 /// its component of the parameter's type) or is a literal for a string, int, float or bool parameter.
+/// A static command that needs the game it runs in takes the <see cref="Runtime"/> as its first parameter;
+/// the binding passes it, so no command looks for a runtime of its own.
 /// </summary>
 public static class CommandBinding
 {
@@ -29,9 +31,19 @@ public static class CommandBinding
 
     public static MethodInfo? FindMethod(Type type, string name) =>
         type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
-            .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethod)
-            .OrderBy(m => m.GetParameters().Length)
+            .Where(m => m.Name == name && CommandParameters(m).Length <= 1 && !m.IsGenericMethod)
+            .OrderBy(m => CommandParameters(m).Length)
             .FirstOrDefault();
+
+    /// <summary>Whether the method takes the runtime it runs in as its first parameter.</summary>
+    private static bool TakesRuntime(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        return ps.Length > 0 && ps[0].ParameterType == typeof(Runtime);
+    }
+
+    /// <summary>The parameters a command's argument fills: all but a leading runtime.</summary>
+    public static ParameterInfo[] CommandParameters(MethodInfo m) => TakesRuntime(m) ? m.GetParameters()[1..] : m.GetParameters();
 
     /// <summary>Null when the command can be bound; otherwise what is wrong with it.</summary>
     public static string? Validate(string text, ComponentRegistry registry, Func<string, bool> objectExists)
@@ -41,7 +53,7 @@ public static class CommandBinding
         if (type is null) return $"no component class '{cls}'";
         var m = FindMethod(type, name);
         if (m is null) return $"{cls} has no public command '{name}'";
-        var ps = m.GetParameters();
+        var ps = CommandParameters(m);
         if (ps.Length == 1)
         {
             if (arg is null) return $"{cls}.{name} takes an argument";
@@ -50,7 +62,10 @@ public static class CommandBinding
         return null;
     }
 
-    /// <summary>Runs the command as a press of <paramref name="source"/> would. False, with a log line, when it cannot run.</summary>
+    /// <summary>
+    /// Runs the command as a press of <paramref name="source"/> would. False, with a log line, when it cannot
+    /// run or when it throws (the failure is contained there, unless the runtime rethrows).
+    /// </summary>
     public static bool Invoke(Runtime runtime, string text, SceneObject? source)
     {
         if (!TryParse(text, out var cls, out var name, out var arg)) { runtime.Log.Error($"bad command \"{text}\""); return false; }
@@ -65,8 +80,9 @@ public static class CommandBinding
             target ??= runtime.FindComponent(type);
             if (target is null) { runtime.Log.Error($"command \"{text}\": no active {cls} in scene '{runtime.Scenes.ActiveSceneName}'"); return false; }
         }
-        object?[] args = [];
-        var ps = m.GetParameters();
+        var args = new List<object?>(2);
+        if (TakesRuntime(m)) args.Add(runtime);
+        var ps = CommandParameters(m);
         if (ps.Length == 1)
         {
             if (!TryArgument(runtime, ps[0].ParameterType, arg, out var value, out var why))
@@ -74,10 +90,19 @@ public static class CommandBinding
                 runtime.Log.Error($"command \"{text}\": {why}");
                 return false;
             }
-            args = [value];
+            args.Add(value);
         }
-        m.Invoke(target, args);
-        return true;
+        try
+        {
+            m.Invoke(target, args.ToArray());
+            return true;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            if (runtime.RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            runtime.Report(e.InnerException, source, cls, name);
+            return false;
+        }
     }
 
     private static bool TryArgument(Runtime runtime, Type type, string? arg, out object? value, out string why)

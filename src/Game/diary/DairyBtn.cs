@@ -15,7 +15,7 @@ public sealed class DairyBtn : Component
     /// <summary>The reveal of the line this button advances.</summary>
     public TextFader? TextFader;
 
-    public void NextPage() => DiaryMode.NextPage();
+    public void NextPage() => DiaryMode.NextPage(Runtime);
 
     /// <summary>While the line still reveals, a press only completes it; the next press advances.</summary>
     public void NextPageD()
@@ -26,13 +26,13 @@ public sealed class DairyBtn : Component
             return;
         }
         Services.Haptics.Trigger(HapticKind.Failure);
-        DiaryMode.NextPageD();
+        DiaryMode.NextPageD(Runtime);
     }
 
     public void NextPageD2()
     {
         Services.Haptics.Trigger(HapticKind.Failure);
-        DiaryMode.NextPageD();
+        DiaryMode.NextPageD(Runtime);
     }
 
     public void Sentakushi1() => Reply(0);
@@ -42,7 +42,7 @@ public sealed class DairyBtn : Component
     {
         Button1.SetActiveSafe(false);
         Button2.SetActiveSafe(false);
-        var line = DiaryTexts.Current.Reply(which);
+        var line = DiaryTexts.For(Runtime).Reply(which);
         switch (qLabel)
         {
             case LineBreakLabel lb: lb.GetText = line; break;

@@ -52,10 +52,10 @@ public sealed partial class DiaryMode : Component
     }
 
     /// <summary>The page-6 and page-14 lines in both languages, read once from the content.</summary>
-    public static IReadOnlyList<string> QuestionList => DiaryTexts.Current.QuestionList;
-    public static IReadOnlyList<string> QuestionListE => DiaryTexts.Current.QuestionListE;
-    public static IReadOnlyList<string> QuestionList2 => DiaryTexts.Current.QuestionList2;
-    public static IReadOnlyList<string> QuestionList2E => DiaryTexts.Current.QuestionList2E;
+    public IReadOnlyList<string> QuestionList => DiaryTexts.For(Runtime).QuestionList;
+    public IReadOnlyList<string> QuestionListE => DiaryTexts.For(Runtime).QuestionListE;
+    public IReadOnlyList<string> QuestionList2 => DiaryTexts.For(Runtime).QuestionList2;
+    public IReadOnlyList<string> QuestionList2E => DiaryTexts.For(Runtime).QuestionList2E;
 
     private AudioSource[] _sources = [];
 
@@ -64,7 +64,7 @@ public sealed partial class DiaryMode : Component
 
     protected override void Awake()
     {
-        DiaryTexts.EnsureLoaded(Runtime);
+        DiaryTexts.For(Runtime);
         _sources = Object.Components.OfType<AudioSource>().ToArray();
     }
 
@@ -310,28 +310,28 @@ public sealed partial class DiaryMode : Component
     }
 
     /// <summary>Turns the page: at once from page 5 to 6, elsewhere after the page-turn animation.</summary>
-    public static void NextPage()
+    public static void NextPage(Runtime runtime)
     {
         if (Index == 5)
         {
             Index = 6;
-            Runtime.Current?.Scenes.Load("Diary");
+            runtime.Scenes.Load("Diary");
         }
         else nextF = true;
     }
 
     /// <summary>Next line of page 6 or 14.</summary>
-    public static void NextPageD()
+    public static void NextPageD(Runtime runtime)
     {
         Index2++;
-        Runtime.Current?.Scenes.Load("Diary");
+        runtime.Scenes.Load("Diary");
     }
 
     /// <summary>Back one page into the story scene; nothing on the first page.</summary>
-    public static void BackPage()
+    public static void BackPage(Runtime runtime)
     {
         if (Index <= 0) return;
         Index--;
-        Runtime.Current?.Scenes.Load("Novel");
+        runtime.Scenes.Load("Novel");
     }
 }

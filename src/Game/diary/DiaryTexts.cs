@@ -10,9 +10,8 @@ namespace YuraneDiary;
 public sealed class DiaryTexts
 {
     public const string Folder = "text/diary";
+    // Static as a cache: the files of a folder do not change while the game runs, and every test's run reads the same ones.
     private static readonly Dictionary<string, DiaryTexts> Cache = new(StringComparer.Ordinal);
-
-    public static DiaryTexts Current { get; private set; } = new();
 
     public IReadOnlyList<string> QuestionList { get; private init; } = [];
     public IReadOnlyList<string> QuestionListE { get; private init; } = [];
@@ -67,17 +66,14 @@ public sealed class DiaryTexts
         }
     }
 
-    /// <summary>Loads the run's diary texts once; problems go to the log the first time.</summary>
-    public static void EnsureLoaded(Runtime runtime)
+    /// <summary>The run's diary texts, read once per run; their problems go to the run's log the first time.</summary>
+    public static DiaryTexts For(Runtime runtime) => runtime.Resource(static rt =>
     {
-        if (runtime.ContentFolder is not { } folder) return;
+        if (rt.ContentFolder is not { } folder) return new DiaryTexts();
         var texts = Load(folder);
-        if (!ReferenceEquals(texts, Current))
-        {
-            Current = texts;
-            foreach (var p in texts.Problems) runtime.Log.Error($"diary text: {p}");
-        }
-    }
+        foreach (var p in texts.Problems) rt.Log.Error($"diary text: {p}");
+        return texts;
+    });
 
     /// <summary>Every way the diary files differ from the shape the diary needs, as "file:line: what is wrong".</summary>
     public static IEnumerable<string> Check(string contentFolder)

@@ -8,6 +8,8 @@ public sealed class GameOptions
     /// <summary>Folder of all persistent files; the user's data folder when null.</summary>
     public string? DataFolder { get; init; }
     public string? ContentFolder { get; init; }
+    /// <summary>Both folders, already resolved by a host that needed them before the session (the window's font and pictures).</summary>
+    public GameFolders? Folders { get; init; }
     /// <summary>What the device reports as its language; the recording stand-in's when services are not given.</summary>
     public string SystemLanguage { get; init; } = "ja";
     public int? Seed { get; init; }
@@ -30,15 +32,15 @@ public sealed class GameOptions
 public sealed class GameSession
 {
     public const string StoreFileName = "store.json";
-    private static readonly Dictionary<string, SceneLibrary> SharedLibraries = new();
 
     public static readonly ComponentRegistry Registry = new(typeof(GameSession).Assembly);
 
     public GameSession(GameOptions options)
     {
         Options = options;
-        ContentFolder = options.ContentFolder is { } c ? Path.GetFullPath(c) : ContentLocator.Find();
-        DataFolder = Engine.DataFolder.Resolve(options.DataFolder);
+        var folders = options.Folders ?? GameFolders.Resolve(options.ContentFolder, options.DataFolder);
+        ContentFolder = folders.Content;
+        DataFolder = folders.Data;
         Services = options.Services ?? DeviceServices.Recording(options.SystemLanguage);
         Store = new FileStore(Path.Combine(DataFolder, StoreFileName), Services.Log);
         Settings = GameSettings.Load(ContentFolder, Services.Log);
@@ -46,7 +48,7 @@ public sealed class GameSession
         {
             Store = Store,
             Services = Services,
-            Scenes = options.Scenes ?? LibraryFor(ContentFolder),
+            Scenes = options.Scenes ?? new SceneLibrary(Registry, Path.Combine(ContentFolder, "scenes")),
             AudioBackend = options.AudioBackend,
             TextMeasure = options.TextMeasure,
             Settings = Settings.All,
@@ -55,6 +57,7 @@ public sealed class GameSession
             ClampFrameTime = options.ClampFrameTime,
             RethrowComponentErrors = options.RethrowComponentErrors,
         });
+        Loop = new GameLoop(Runtime);
     }
 
     public GameOptions Options { get; }
@@ -64,23 +67,16 @@ public sealed class GameSession
     public FileStore Store { get; }
     public GameSettings Settings { get; }
     public Runtime Runtime { get; }
+    /// <summary>The frame loop every host runs the game through.</summary>
+    public GameLoop Loop { get; }
     public float FrameTime => 1f / Math.Max(1, Options.Fps);
 
     /// <summary>
-    /// Held by the host while a frame or a script step runs. A quit signal arrives on another thread and
-    /// takes it before saving, so the store is never written while a frame changes it.
+    /// Held by the host while a frame or a script step runs; whatever reaches the game from another thread
+    /// takes it first, so the store is never written while a frame changes it. A quit signal does not
+    /// save from its own thread: it asks, and the runner or the window serves it between frames.
     /// </summary>
     public object FrameLock { get; } = new();
-
-    private static SceneLibrary LibraryFor(string contentFolder)
-    {
-        lock (SharedLibraries)
-        {
-            if (!SharedLibraries.TryGetValue(contentFolder, out var lib))
-                SharedLibraries[contentFolder] = lib = new SceneLibrary(Registry, Path.Combine(contentFolder, "scenes"));
-            return lib;
-        }
-    }
 
     /// <summary>Resets every run record and loads the first scene. False, with the reason logged, when it cannot be loaded.</summary>
     public bool Start()
@@ -89,8 +85,8 @@ public sealed class GameSession
         return Runtime.Scenes.LoadNow(Options.FirstScene);
     }
 
-    /// <summary>Runs one frame of the fixed frame time.</summary>
-    public void Step() => Runtime.Step(FrameTime);
+    /// <summary>Runs one frame of the fixed frame time, with the player's input of that frame if any.</summary>
+    public void Step(InputSnapshot? input = null) => Loop.RunFrame(FrameTime, input);
 
     public void RunFrames(int frames)
     {
@@ -104,6 +100,14 @@ public sealed class GameSession
     {
         lock (FrameLock) Runtime.Quit();
     }
+}
+
+/// <summary>The content folder a run reads and the data folder it writes, as full paths.</summary>
+public sealed record GameFolders(string Content, string Data)
+{
+    /// <summary>The folders given (on the command line), else the content beside the program and the user's data folder.</summary>
+    public static GameFolders Resolve(string? content, string? data) =>
+        new(content is { } c ? Path.GetFullPath(c) : ContentLocator.Find(), Engine.DataFolder.Resolve(data));
 }
 
 /// <summary>Finds the content folder: beside the program (the build copies it there), or up from it in a work tree.</summary>

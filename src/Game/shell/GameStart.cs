@@ -160,7 +160,7 @@ public sealed partial class GameStart : Component
         Store.DeleteAll();
     }
 
-    public static void Vib() => Runtime.Current?.Services.Haptics.Vibrate(500);
+    public static void Vib(Runtime runtime) => runtime.Services.Haptics.Vibrate(500);
 
     // Outbound links: the addresses are settings of the build.
 

@@ -55,7 +55,7 @@ public sealed partial class NovelMode
                 if (target is not null)
                     Runtime.Shakes.Start(target, c.Step.Amplitude * ShakeUnit, c.Step.Amplitude * ShakeUnit, c.Step.Seconds);
                 break;
-            case StageKind.Vibrate: GameStart.Vib(); break;
+            case StageKind.Vibrate: GameStart.Vib(Runtime); break;
             case StageKind.AlignUpperCentre:
                 if (Text_ is not null) Text_.Alignment = TextAlign.UpperCenter;
                 break;

@@ -46,9 +46,6 @@ public abstract class TextReveal : Component
         }
         if (!StartOnEnable) return;
         PerformAnimation();
-        // Hidden until the first step: a scene loaded at the end of a frame is drawn once before any
-        // update runs, and the whole line must not flash up in that frame.
-        CharLimiter.NumberOfLetters = 0;
     }
 
     protected override void OnDisable()

@@ -1,7 +1,6 @@
 using System.Numerics;
-using YuraneDiary.Engine;
 
-namespace YuraneDiary.Desktop;
+namespace YuraneDiary.Engine;
 
 /// <summary>
 /// The active objects of the scene in the order they are drawn: by draw order, ties in scene order
