@@ -76,12 +76,12 @@ internal static class PastPlayer
         Assert.Equal(scene, g.Scene);
     }
 
-    /// <summary>The lines (or pages) of a section loaded from now on, in order.</summary>
-    public static List<int> LinesShown(this TestGame g, PastSection section)
+    /// <summary>The lines (or pages) of a section shown from now on, in order, as the player logs them when each opens.</summary>
+    public static IEnumerable<int> LinesShown(this TestGame g, PastSection section)
     {
-        var lines = new List<int>();
-        g.Runtime.Scenes.Loaded += name => { if (name == "NovelR" && NovelR.CurrentSection() == section) lines.Add(NovelR.I); };
-        return lines;
+        int from = g.Log.Lines.Count;
+        var prefix = $"info: NovelR: {section} line ";
+        return g.Log.Lines.Skip(from).Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => int.Parse(l[prefix.Length..]));
     }
 
     /// <summary>A stored int as the store file holds it: what was saved, not what waits to be.</summary>

@@ -111,7 +111,7 @@ public class PastDayRouteTests
         g.Read(panel => panel.StartsWith("Sentaku14") ? answer : panel + "A");
         Assert.Equal("EndR", g.Scene);
         Assert.Equal(61, firstPart.Max());
-        Assert.Equal(0, secondPart[0]);
+        Assert.Equal(0, secondPart.First());
         Assert.Equal(reply, NovelR.DiarySentakuInt);
         g.Settle();
         Assert.Equal(1, g.Saved("ChapterR"));
@@ -128,5 +128,48 @@ public class PastDayRouteTests
         g.Settle();
         Assert.Equal(1, g.Saved("ChapterR"));
         Assert.Equal(1, g.Review.Requests);
+    }
+}
+
+/// <summary>Each route of day 4 and each extra chapter from its title button to its end.</summary>
+public class PastChapterEndTests
+{
+    public static TheoryData<string, string, int, string, bool> Chapters => new()
+    {
+        // title button, key written, its value, the scene after, whether the music plays on into it
+        { "ChapterR4U", "ChapterR", 4, "LastCreditR", true },
+        { "ChapterR4N", "ChapterRN", 4, "Title", false },
+        { "ChapterR4K", "ChapterRK", 4, "Title", false },
+        { "ChapterRN", "ChapterKakinN", 1, "Title", false },
+        { "ChapterRK", "ChapterKakinK", 1, "Title", false },
+        { "ChapterRU", "ChapterKakinU", 1, "LastCreditR", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void A_chapter_reads_from_its_button_to_its_end(string button, string key, int value, string after, bool musicPlaysOn)
+    {
+        using var g = new TestGame("ja", store: s => { s.SetInt("ChapterR", 3); s.SetInt("ChapterRN", 3); s.SetInt("ChapterRK", 3); });
+        g.Do($"frames 1\ntap StartButton\ntap {button}");
+        g.WaitFor("NovelR", 4);
+        var loads = new List<string>();
+        bool keyBeforeLeaving = false, musicAtLeaving = false;
+        g.Runtime.Scenes.Loaded += name =>
+        {
+            loads.Add(name);
+            if (name != after || keyBeforeLeaving) return;
+            keyBeforeLeaving = g.Saved(key) == value;
+            musicAtLeaving = SoundR.instance is { Object.IsDestroyed: false };
+        };
+        // The extra chapter's movie scene returns to the story by itself.
+        for (int round = 0; round < 3 && g.Scene is "NovelR" or "MovieR" or "RoriAds"; round++)
+        {
+            g.Read();
+            if (g.Scene == "MovieR") g.WaitFor("NovelR", 12);
+        }
+        Assert.Contains(after, loads);
+        Assert.True(keyBeforeLeaving, $"{key} was not {value} when {after} opened");
+        Assert.Equal(musicPlaysOn, musicAtLeaving);
+        Assert.Empty(g.Log.Errors);
     }
 }

@@ -41,8 +41,8 @@ public sealed partial class NovelR
 
     protected override void Start()
     {
-        Runtime.Log.Info($"NovelR line {I}");
         var section = CurrentSection();
+        Runtime.Log.Info($"NovelR: {section} line {I}");
         if (section == PastSection.None)
         {
             Runtime.Log.Warn($"scene '{Scenes.ActiveSceneName}': no Past Edition section is set; the scene stays as authored");
