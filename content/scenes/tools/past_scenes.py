@@ -210,6 +210,9 @@ def novel_r():
         {"type": "BtnR", "TextFader": "qLabel", "TextFaderE": "qLabelE"},
     ])
     objects = [player] + staged + interface + media() + [system]
+    if past_media is not None and hasattr(past_media, "picture_fades"):
+        # The event-picture fade also acts on a few backgrounds, overlays and the diary.
+        past_media.picture_fades(objects)
     return {"advance": ["NextPage", "BtnDiary"], "menu": "Menu", "objects": objects}
 
 
