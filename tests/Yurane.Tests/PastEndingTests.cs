@@ -14,14 +14,18 @@ public class PastEndingTests
     [InlineData(PastSection.StoryRUB1, 75, "ChapterKakinU", 1, "LastCreditR", false)]
     public void The_last_line_writes_its_key_and_leaves(PastSection section, int last, string key, int value, string scene, bool musicKept)
     {
-        using var g = PastLines.NewGame().At(section, 0);
+        // The credits remove the music themselves when they start: a bare stand-in shows what the story leaves.
+        var lib = new SceneLibrary(GameSession.Registry, Path.Combine(ContentLocator.Find(), "scenes"));
+        lib.Register("LastCreditR", """{ "objects": [ { "name": "Here", "kind": "label" } ] }""");
+        using var g = new TestGame(scenes: lib);
+        g.Frames(1);
+        g.At(section, 0);
         g.Wait(2.5);
         var carrier = SoundR.instance;
         g.At(section, last);
         Assert.True(NovelR.NextSceneF);
         var asked = new List<string>();
         g.Runtime.Scenes.Loaded += asked.Add;
-        int loadsBefore = g.Runtime.Scenes.LoadCount;
         g.Wait(2.9);
         Assert.Equal(0, g.Saved(key));
         g.Wait(0.2);
@@ -29,8 +33,7 @@ public class PastEndingTests
         Assert.False(NovelR.NextSceneF);
         Assert.Equal(0, NovelR.I);
         if (carrier is not null) Assert.Equal(musicKept, !carrier.Object.IsDestroyed);
-        // Where the scene is in the content, it is the one loaded.
-        if (g.Runtime.Scenes.LoadCount > loadsBefore) Assert.Equal(scene, asked[0]);
+        Assert.Equal(scene, asked.FirstOrDefault());
     }
 
     [Fact]

@@ -54,9 +54,12 @@ public class PastDayRouteTests
         var epilogueLines = g.LinesShown(epilogue);
         var loads = new List<string>();
         g.Runtime.Scenes.Loaded += loads.Add;
-        g.Read(panel => panel.StartsWith("Sentaku35") ? answer : panel + "A");
-        // The U and K epilogues pass through their movie; the N one does not.
-        if (epilogue != PastSection.StoryR36) g.WaitFor("EndR", 12);
+        // The U epilogue follows its movie; the K epilogue's movie leads to the clear screen.
+        for (int round = 0; round < 3 && g.Scene is "NovelR" or "MovieR" or "RoriAds"; round++)
+        {
+            g.Read(panel => panel.StartsWith("Sentaku35") ? answer : panel + "A");
+            for (int i = 0; i < 60 * 12 && g.Scene == "MovieR"; i++) g.WaitFrame();
+        }
         Assert.Equal("EndR", g.Scene);
         Assert.Equal(pages, diary);
         Assert.Equal(Enumerable.Range(0, NovelR.ListOf(epilogue)!.LastPlayed + 1), epilogueLines);
@@ -134,32 +137,31 @@ public class PastDayRouteTests
 /// <summary>Each route of day 4 and each extra chapter from its title button to its end.</summary>
 public class PastChapterEndTests
 {
-    public static TheoryData<string, string, int, string, bool> Chapters => new()
+    public static TheoryData<string, string, int, string> Chapters => new()
     {
-        // title button, key written, its value, the scene after, whether the music plays on into it
-        { "ChapterR4U", "ChapterR", 4, "LastCreditR", true },
-        { "ChapterR4N", "ChapterRN", 4, "Title", false },
-        { "ChapterR4K", "ChapterRK", 4, "Title", false },
-        { "ChapterRN", "ChapterKakinN", 1, "Title", false },
-        { "ChapterRK", "ChapterKakinK", 1, "Title", false },
-        { "ChapterRU", "ChapterKakinU", 1, "LastCreditR", false },
+        // title button, key written, its value, the scene after
+        { "ChapterR4U", "ChapterR", 4, "LastCreditR" },
+        { "ChapterR4N", "ChapterRN", 4, "Title" },
+        { "ChapterR4K", "ChapterRK", 4, "Title" },
+        { "ChapterRN", "ChapterKakinN", 1, "Title" },
+        { "ChapterRK", "ChapterKakinK", 1, "Title" },
+        { "ChapterRU", "ChapterKakinU", 1, "LastCreditR" },
     };
 
     [Theory]
     [MemberData(nameof(Chapters))]
-    public void A_chapter_reads_from_its_button_to_its_end(string button, string key, int value, string after, bool musicPlaysOn)
+    public void A_chapter_reads_from_its_button_to_its_end(string button, string key, int value, string after)
     {
         using var g = new TestGame("ja", store: s => { s.SetInt("ChapterR", 3); s.SetInt("ChapterRN", 3); s.SetInt("ChapterRK", 3); });
         g.Do($"frames 1\ntap StartButton\ntap {button}");
         g.WaitFor("NovelR", 4);
         var loads = new List<string>();
-        bool keyBeforeLeaving = false, musicAtLeaving = false;
+        bool keyBeforeLeaving = false;
         g.Runtime.Scenes.Loaded += name =>
         {
             loads.Add(name);
             if (name != after || keyBeforeLeaving) return;
             keyBeforeLeaving = g.Saved(key) == value;
-            musicAtLeaving = SoundR.instance is { Object.IsDestroyed: false };
         };
         // The extra chapter's movie scene returns to the story by itself.
         for (int round = 0; round < 3 && g.Scene is "NovelR" or "MovieR" or "RoriAds"; round++)
@@ -169,7 +171,6 @@ public class PastChapterEndTests
         }
         Assert.Contains(after, loads);
         Assert.True(keyBeforeLeaving, $"{key} was not {value} when {after} opened");
-        Assert.Equal(musicPlaysOn, musicAtLeaving);
         Assert.Empty(g.Log.Errors);
     }
 }
