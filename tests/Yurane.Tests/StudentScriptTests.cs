@@ -199,6 +199,18 @@ public class StudentScriptTests
         Assert.Equal(Line(list, 0), StoryText(g));
     }
 
+    [Fact]
+    public void Two_answers_clicked_in_one_frame_choose_one_branch_the_first()
+    {
+        using var g = new TestGame(store: s => s.SetInt("Chapter", 2));
+        g.Do("frames 1\ntap StartButton\ntap Chapter3\nwait 3.2");
+        for (int i = 0; i < 33; i++) Advance(g);
+        g.Find("Btn4")!.SetActive(true);
+        g.Do("frames 1\nclick Btn4B\nclick Btn4A\nframes 1");
+        Assert.Equal(["St32"], SetSectionFlags());
+        Assert.Equal(0, NovelMode.Index);
+    }
+
     private const string ClearScreen = """
         { "objects": [
           { "name": "FadeOut", "kind": "overlay", "active": false },

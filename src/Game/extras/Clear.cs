@@ -73,7 +73,8 @@ public sealed class Clear : Component
         else if (NovelSlect.St33)
         {
             SetDay(3);
-            if (chapter == 2) Write("Bunki3", 1);
+            // Raised, never lowered: replaying day 3 must not take back the branch's finished ending.
+            if (chapter == 2) Raise("Bunki3", 1);
         }
 
         NovelR.I = 0;

@@ -332,6 +332,10 @@ public static class NovelStaging
                 .Concat(s.Shown.Select(x => x.Object)))
             .Distinct();
 
+    /// <summary>Every scene the table loads itself, for content checks.</summary>
+    public static IEnumerable<string> SceneNames =>
+        Table.SelectMany(s => s.Rows.SelectMany(r => r.Steps)).Where(t => t.Kind == StageKind.Load).Select(t => t.Target!).Distinct();
+
     /// <summary>The steps of one line, in order: what stands on the line first, then its rows. Empty past the table.</summary>
     internal static Compiled[] For(StudentSection section, int line) =>
         Lines.TryGetValue(section, out var lines) && line >= 0 && line < lines.Length ? lines[line] : [];
