@@ -1,3 +1,5 @@
+using YuraneDiary.Engine;
+
 namespace YuraneDiary.Tests;
 
 /// <summary>The Past Edition's texts: the shipped pack is sound, and each kind of mistake in a pack is named by file and line.</summary>
@@ -121,5 +123,68 @@ public class PastTextTests
             Assert.Contains(ContentCheck.Run(folder), p => p.StartsWith("text/past/ja/BunK11.txt:13:", StringComparison.Ordinal));
         }
         finally { Directory.Delete(folder, true); }
+    }
+}
+
+/// <summary>A broken Past Edition text pack in a running game: named in the log, the story goes on, nothing crashes.</summary>
+public class PastBrokenTextTests
+{
+    /// <summary>A copy of the shipped content (without the font) with one text file changed or removed.</summary>
+    private static string Content(string relative, Func<List<string>, List<string>>? change)
+    {
+        var from = ContentLocator.Find();
+        var root = Directory.CreateTempSubdirectory("yurane-past-content-").FullName;
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file);
+            if (rel.StartsWith("fonts", StringComparison.Ordinal)) continue;
+            var to = Path.Combine(root, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var path = Path.Combine(root, relative);
+        if (change is null) File.Delete(path);
+        else File.WriteAllText(path, TextTableFile.Format(change(TextTableFile.Parse(File.ReadAllText(path)))));
+        return root;
+    }
+
+    [Fact]
+    public void A_missing_story_list_is_named_once_and_its_lines_keep_the_label_empty()
+    {
+        var content = Content("text/past/ja/BunK21.txt", null);
+        try
+        {
+            using var g = new TestGame("ja", content: content, rethrow: false);
+            g.Frames(1);
+            g.At(PastSection.StoryR21, 3);
+            g.At(PastSection.StoryR21, 4);
+            Assert.Equal("NovelR", g.Scene);
+            Assert.Single(g.Log.Errors, e => e.Contains("text/past/ja/BunK21.txt: the file is missing"));
+            Assert.Contains(g.Log.Errors, e => e.Contains("BunK21 (Japanese) has no line 4 (it has 0)"));
+            Assert.Equal("", g.Find("qLabel")!.GetComponent<LineBreakLabel>()!.GetText);
+            // The staging of the line stands, and the player can read on.
+            Assert.True(g.IsActive("Haikei09"));
+            g.Wait(0.3);
+            g.TapPage();
+            Assert.Equal(5, NovelR.I);
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
+    [Fact]
+    public void A_diary_list_too_short_for_its_page_shows_the_page_without_text_and_says_which()
+    {
+        var content = Content("text/past/en/DiaryR24.txt", l => l.Take(3).ToList());
+        try
+        {
+            using var g = new TestGame("en", content: content, rethrow: false);
+            g.Frames(1);
+            g.At(PastSection.StoryR24, 6);
+            Assert.True(g.IsActive("Diary222"));
+            Assert.True(g.IsActive("BtnDiary"));
+            Assert.Equal("", g.Find("DiaryTextE")!.GetComponent<Label>()!.Text);
+            Assert.Contains(g.Log.Errors, e => e.Contains("DiaryR24 (English) have no line 6 (they have 3)"));
+        }
+        finally { Directory.Delete(content, true); }
     }
 }
