@@ -110,4 +110,22 @@ public class PastEndingTests
         Assert.True(g.Runtime.Shakes.IsShaking(g.Find("Chi03")!));
         Assert.Contains("Vibrate500", g.Haptics.Requests);
     }
+
+    [Fact]
+    public void The_extra_chapters_movie_line_stops_the_music_and_the_story_comes_back_at_the_next_line()
+    {
+        using var g = PastLines.NewGame().At(PastSection.StoryRG1, 27);
+        var carrier = SoundR.instance;
+        Assert.Equal("Nichijo02", carrier?.Object.Name);
+        g.At(PastSection.StoryRG1, 48);
+        Assert.Same(carrier, SoundR.instance);
+        g.Wait(0.3);
+        g.TapPage();
+        Assert.Equal("MovieR", g.Scene);
+        Assert.True(carrier!.Object.IsDestroyed);
+        g.WaitFor("NovelR", 12);
+        Assert.Equal(PastSection.StoryRG1, NovelR.CurrentSection());
+        Assert.Equal(50, NovelR.I);
+        Assert.True(g.IsActive("Shinzo2"));
+    }
 }
