@@ -15,9 +15,15 @@ import time
 exe, shots, data, home = sys.argv[1:5]
 env = dict(os.environ, HOME=home)
 env.pop("XDG_CONFIG_HOME", None)
-game = subprocess.Popen(["dotnet", exe, "--script", "-", "--data", data, "--seed", "1", "--system-language", "ja"],
-                        stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=open(os.path.join(data, "..", "err"), "w"),
-                        text=True, env=env)
+
+
+def start_game():
+    return subprocess.Popen(["dotnet", exe, "--script", "-", "--data", data, "--seed", "1", "--system-language", "ja"],
+                            stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=open(os.path.join(data, "..", "err"), "a"),
+                            text=True, env=env)
+
+
+game = start_game()
 
 
 def step(line):
@@ -50,29 +56,33 @@ def fail(why, d=None):
     sys.exit(f"comforts window: {why}" + (f"\n{json.dumps(d)[:2000]}" if d else ""))
 
 
-d = dump()
-step("frames 30")
-deadline = time.time() + 40
-while time.time() < deadline and "Title" not in d["scene"]:
+def open_day_1():
+    """From the title to day 1, line 0, with keys only."""
     d = dump()
-wid = subprocess.run(["xdotool", "search", "--sync", "--onlyvisible", "--name", "Yurane"], capture_output=True, text=True).stdout.split()[0]
-subprocess.run(["xdotool", "windowfocus", "--sync", wid])
+    step("frames 30")
+    deadline = time.time() + 40
+    while time.time() < deadline and "Title" not in d["scene"]:
+        d = dump()
+    wid = subprocess.run(["xdotool", "search", "--sync", "--onlyvisible", "--name", "Yurane"], capture_output=True, text=True).stdout.split()[0]
+    subprocess.run(["xdotool", "windowfocus", "--sync", wid])
+    d = key("space")  # the title's start button shows the chapters
+    for _ in range(40):
+        if d.get("focus") == "Chapter1":
+            break
+        d = key("Tab")
+    else:
+        fail("Tab never reached the day-1 button", d)
+    d = key("Return")
+    if not d["records"].get("NovelSlect.St1"):
+        fail("Enter on the day-1 button did not start day 1", d)
+    step("wait 32")   # the title's fade and the four-page intro
+    d = dump()
+    if d["scene"] != "Novel01":
+        fail("day 1 did not open after its intro", d)
+    return d
 
-d = key("space")  # the title's start button shows the chapters
-for _ in range(40):
-    if d.get("focus") == "Chapter1":
-        break
-    d = key("Tab")
-else:
-    fail("Tab never reached the day-1 button", d)
-d = key("Return")
-if not d["records"].get("NovelSlect.St1"):
-    fail("Enter on the day-1 button did not start day 1", d)
 
-step("wait 32")   # the title's fade and the four-page intro
-d = dump()
-if d["scene"] != "Novel01":
-    fail("day 1 did not open after its intro", d)
+d = open_day_1()
 
 took_shot = False
 choices = 0
@@ -121,6 +131,26 @@ if choices != 3:
 step(f"screenshot {shots}/diary.png")
 step("quit")
 game.wait(timeout=30)
+
+# A second run on the same data folder: day 1 is read now, so Ctrl held skips it up to its first choice.
+game = start_game()
+d = open_day_1()
+step("wait 1")
+time.sleep(0.05)
+subprocess.run(["xdotool", "keydown", "Control_L"], check=True)
+step("wait 0.6")
+step(f"screenshot {shots}/skipping.png")
+step("wait 4")
+d = dump()
+if "Btn1" in d["active"] and not os.path.exists(f"{shots}/skipping.png"):
+    fail("no screenshot while skipping", d)
+subprocess.run(["xdotool", "keyup", "Control_L"], check=True)
+step("wait 0.5")
+d = dump()
+if d["records"].get("NovelMode.Index") != 13 or "Btn1" not in d["active"]:
+    fail("Ctrl held did not skip the read lines of day 1 up to its first choice", d)
+step("quit")
+game.wait(timeout=30)
 pictures = os.path.join(home, "Pictures")
 pngs = [f for f in os.listdir(pictures) if f.startswith("yurane-diary-") and f.endswith(".png")] if os.path.isdir(pictures) else []
 if len(pngs) != 1:
@@ -130,4 +160,5 @@ with open(os.path.join(pictures, pngs[0]), "rb") as f:
         sys.exit("comforts window: the F12 picture is not a PNG")
 os.replace(os.path.join(pictures, pngs[0]), os.path.join(shots, "f12-" + pngs[0]))
 print(f"comforts window: day 1 read with keys alone ({choices} choices by arrows and Enter), backlog opened by Page Up "
-      f"and closed by Escape, F12 wrote {pngs[0]}; screenshots in {shots}")
+      f"and closed by Escape, F12 wrote {pngs[0]}; a second run skipped day 1 to its first choice with Ctrl held; "
+      f"screenshots in {shots}")

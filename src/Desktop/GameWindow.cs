@@ -156,6 +156,13 @@ public sealed class GameWindow : IScriptHost
             _renderer.Canvas.OutlineRounded(new Rect(r.X - 10, r.Y - 10, r.Width + 20, r.Height + 20), 20, 14, Canvas.Rgb(0.1f, 0.1f, 0.15f));
             _renderer.Canvas.OutlineRounded(new Rect(r.X - 8, r.Y - 8, r.Width + 16, r.Height + 16), 18, 9, Canvas.Rgb(1f, 0.82f, 0.25f));
         }
+        // Skip shows while it runs, at the left below the top row of buttons (and the second story's day-3 skip button).
+        if (Session.Comforts.Skip.Active)
+        {
+            var tag = new Rect(40, 300, 230, 72);
+            _renderer.Canvas.FillRounded(tag, 18, Canvas.Rgb(0.05f, 0.05f, 0.08f, 0.85f));
+            _renderer.Canvas.TextCentered("SKIP ▶▶", tag, 36, Canvas.Rgb(1f, 0.82f, 0.25f));
+        }
         _overlay.Draw();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
