@@ -160,13 +160,13 @@ public class GalleryTests
         g.Do("tap ViewerClose");
         Assert.False(g.IsActive("Viewer"));
 
-        // Escape presses the scene's menu button, which is the close of the view.
+        // Escape closes the view and leaves the page as it is.
         g.Do("tap G11");
         Assert.Equal("Title1", picture.PictureName);
-        Assert.Equal("ViewerClose", g.Runtime.Scenes.ActiveScene!.MenuButton);
-        g.Do("tap ViewerClose");
+        g.Do("press Escape\nframes 1");
         Assert.False(g.IsActive("Viewer"));
         Assert.Equal("Gallery", g.Scene);
+        Assert.False(Gallary.TitleF);
 
         // A thumbnail not yet earned opens nothing, even when asked for by name.
         g.Do("call Gallary.View G14");

@@ -98,7 +98,7 @@ def thumbnail(page, slot):
 def frame(slot):
     # The empty place under a thumbnail, seen while it is not yet earned.
     return obj(f"Frame{slot}", "panel", pos=SLOT_POS[slot], size=THUMB, order=3, tint="#ffffff80", children=[
-        obj(f"Frame{slot}Mark", "label", size=[200, 200], components=[label("？", 96, color="#ffffff")])])
+        obj(f"Frame{slot}Mark", "label", size=[200, 200], components=[label("?", 96, color="#ffffff")])])
 
 
 def gallery():
