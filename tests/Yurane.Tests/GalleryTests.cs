@@ -134,6 +134,22 @@ public class GalleryTests
     }
 
     [Fact]
+    public void Next_pressed_while_page_1_fades_to_the_title_does_not_turn_the_next_visit_by_itself()
+    {
+        using var g = OpenFromTitle();
+        g.Do("tap BACK\nframes 10\ntap NEXT");
+        g.Wait(1.1);
+        Assert.Equal("Title", g.Scene);
+        g.Do("frames 1\ntap GalleryButton");
+        g.Wait(3.05);
+        Assert.Equal("Gallery", g.Scene);
+        int loads = g.Loads.Count;
+        g.Wait(2);
+        Assert.Equal(("Gallery", 1, loads), (g.Scene, Gallary.PageInt, g.Loads.Count));
+        Assert.False(g.IsActive("End1"));
+    }
+
+    [Fact]
     public void Back_on_page_3_opens_page_2_and_the_music_plays_on()
     {
         using var g = OpenFromTitle();
