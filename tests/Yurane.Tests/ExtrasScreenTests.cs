@@ -89,6 +89,32 @@ public class ExtrasScreenTests
         Assert.Equal(("Gallery", 1), (g.Scene, Gallary.PageInt));
     }
 
+    [Fact]
+    public void Clicks_on_the_pad_as_the_arrow_hits_leave_the_result_showing_and_retry_takes_its_button()
+    {
+        using var g = new TestGame(firstScene: "Title");
+        g.Do("frames 1\ntap MiniGameButton\nframes 2");
+        var pad = new[] { "LeftButton", "RightButton", "UpButton", "DownButton" }
+            .Select(n => Layout.RectOf(g.Find(n)!).Center).ToArray();
+        // An arrow right on the marker: the run ends this frame.
+        var arrow = g.Runtime.Instantiate(g.Find("Arrow")!);
+        FieldSpace.Place(arrow, FieldSpace.WorldOf(g.Find("ziki")!));
+        arrow.SetActive(true);
+        g.Frames(2);
+        Assert.Equal("MiniEnd", g.Scene);
+        foreach (var p in pad)
+        {
+            // The result screen's own buttons are not where the pad was pressed.
+            if (g.Runtime.Objects.Any(o => o.ActiveInHierarchy && o.GetComponent<Button>() is not null && Layout.RectOf(o).Contains(p))) continue;
+            g.Do($"click {(int)p.X} {(int)p.Y}\nframes 2");
+            Assert.Equal("MiniEnd", g.Scene);
+        }
+        g.Do("press Space\nframes 2");
+        Assert.Equal("MiniEnd", g.Scene);
+        g.Do("tap RetryButton\nframes 2");
+        Assert.Equal("MiniGame", g.Scene);
+    }
+
     private static readonly Regex Japanese = new(@"[\u3040-\u30ff\u4e00-\u9fff\uff00-\uffef]");
 
     [Theory]

@@ -149,7 +149,9 @@ def mini_game():
 
 
 def mini_end():
-    return {"advance": "RetryButton", "menu": "TitleButton", "objects": [
+    # No "advance": a player clicking the direction pad when the arrow hits would start the next run
+    # before seeing this one's result. Retry takes its own button.
+    return {"menu": "TitleButton", "objects": [
         obj("Background", "background", stretch=True),
         band("ResultBand", [0, -250], [960, 640], order=5),
         text_obj("ResultLabel", "", [0, -380], [900, 360], 120, order=10),
