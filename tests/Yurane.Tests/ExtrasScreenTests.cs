@@ -45,6 +45,18 @@ public class ExtrasScreenTests
         Assert.Empty(outside);
     }
 
+    [Theory]
+    [InlineData("LastCredit")]
+    [InlineData("LastCredit2")]
+    public void The_picture_at_the_end_of_the_roll_leaves_the_music_credit_readable(string scene)
+    {
+        using var g = new TestGame(firstScene: "Title");
+        g.Do($"frames 1\nload {scene}\nframes 1");
+        var picture = Layout.RectOf(g.Find("Aka6")!);
+        var music = Layout.RectOf(g.Find("MusicCredit")!);
+        Assert.True(picture.Y >= music.Y + music.Height || picture.Y + picture.Height <= music.Y, $"Aka6 {picture} covers MusicCredit {music}");
+    }
+
     [Fact]
     public void The_dice_rules_hold_the_clicks_under_them_and_close_on_escape_then_escape_leaves()
     {

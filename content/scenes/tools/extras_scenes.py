@@ -192,7 +192,7 @@ def credits_scene(second):
         obj("MusicCredit", "label", active=False, anchor=top, pos=[0, 150], pivot=top, size=[1080, 110], order=6, components=[
             label("", 30, "MiddleCenter", "#ffffff"), {"type": "UeText", "File": "MusicCredit"}], children=[
             obj("MusicCreditBand", "overlay", stretch=True, order=-1, tint="#101018")]),
-        obj("Aka6", "picture", active=False, pos=[0, -480], size=[620, 620], order=10),
+        obj("Aka6", "picture", active=False, pos=[0, -410], size=[540, 540], order=10),
         *cards,
         overlay("Fade1", 50, "#000000ff", components=[{"type": "Fade", "fadeObj": "Fade1", "fadeTime": 1}]),
         # As long as the wait before a move, or the quick way home where that is the only move.
