@@ -51,7 +51,8 @@ STEPS
   fi
   [ -s "$shots/movie-$run-video.png" ] || { echo "movie window: no screenshot ($run a video)" >&2; exit 1; }
 done
-# The video's sound went to the device while the scene ran (3 s of it, less what the start took).
+# The video's sound went to the device while the scene ran (the null device takes samples faster than
+# they would play, so this shows only that they went out, not their pace).
 streamed=$(sed -nE 's/.*video sound of YuraneM: ([0-9.]+) s streamed.*/\1/p' "$work/err-with" | tail -n 1)
 if [ -z "$streamed" ] || ! awk -v s="$streamed" 'BEGIN { exit !(s >= 1.5) }'; then
   echo "movie window: the video's sound did not stream: ${streamed:-no line}" >&2; cat "$work/err-with" >&2; exit 1
