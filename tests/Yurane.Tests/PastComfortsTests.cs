@@ -35,7 +35,7 @@ public class PastComfortsTests
     {
         using var g = PastLines.NewGame();
         var list = AllTextR.Get(g.Runtime, ListName(PastSection.StoryR11));
-        var (section, line) = VoiceR.All.Keys.First(k => k.Section == "StoryR11" && k.Line < list.Count && list[k.Line].Trim().Length > 0);
+        var (section, line) = VoiceR.All.Keys.First(k => k.Section == PastSection.StoryR11 && k.Line < list.Count && list[k.Line].Trim().Length > 0);
         g.At(PastSection.StoryR11, line);
         Assert.Equal(line, Backlog.Entries[^1].Line);
         Assert.Equal(g.Find(VoiceR.Voice(section, line)!)!.GetComponent<AudioSource>()!.Clip, Backlog.Entries[^1].Voice);

@@ -10,7 +10,7 @@ internal static class PastLine
         var en = EigoText.Past(rt, list);
         string At(IReadOnlyList<string> l) => index >= 0 && index < l.Count ? l[index] : "";
         string? voice = null;
-        if (PastSectionNames.Current() is { } section && VoiceR.Voice(section, index) is { } name)
+        if (NovelR.CurrentSection() is var section && section != PastSection.None && VoiceR.Voice(section, index) is { } name)
             voice = rt.FindIncludingInactive(name)?.GetComponent<Engine.AudioSource>()?.Clip ?? name;
         StoryLine.Shown(owner, list, index, At(ja), At(en), voice);
     }
