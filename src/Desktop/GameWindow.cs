@@ -18,7 +18,10 @@ public sealed class GameWindow : IScriptHost
     private readonly Func<bool> _closeAsked;
     private readonly InputSnapshot _input = new();
     private MouseCursor _cursor = MouseCursor.Default;
+    private bool _drawnFocused;
     private readonly DirectionKeys _directions = new();
+    private readonly RedrawGate _gate = new();
+    private long _frameStart;
 
     public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked)
     {
@@ -36,6 +39,16 @@ public sealed class GameWindow : IScriptHost
     /// <summary>Time the last frame spent drawing the scene and the stand-ins, before the swap (seconds).</summary>
     public double LastDrawSeconds { get; private set; }
 
+    /// <summary>Frames drawn and frames in which nothing changed, so nothing was drawn (events were still read).</summary>
+    public long FramesDrawn { get; private set; }
+    public long FramesRested { get; private set; }
+
+    /// <summary>Draw every frame, changed or not (a benchmark's "before", or a driver that wants it).</summary>
+    public bool AlwaysDraw { get; set; }
+
+    /// <summary>Called once, after the first frame is on screen.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>One frame: the devices' input (and a script's, after it), the loop's frame, the drawing.</summary>
     public void RunFrame(InputSnapshot? scriptInput = null)
     {
@@ -45,7 +58,10 @@ public sealed class GameWindow : IScriptHost
             Session.Quit();
             return;
         }
-        float real = Raylib.GetFrameTime();
+        // Our own clock: raylib's frame time counts only frames that were drawn and swapped.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float real = _frameStart == 0 ? 1f / TargetFps : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
+        _frameStart = now;
         _input.Clear();
         if (RaylibInput.Read(CurrentBox(), _input)) Raylib.ToggleBorderlessWindowed();
         if (scriptInput is not null) _input.Append(scriptInput);
@@ -54,7 +70,34 @@ public sealed class GameWindow : IScriptHost
         Loop.RunFrame(_fixedStep ? Session.FrameTime : real, _input);
         SetCursor(Loop.Input.OverControl ? MouseCursor.PointingHand : MouseCursor.Default);
         _overlay.Board.Update(_fixedStep ? Session.FrameTime : Math.Min(real, FrameClock.MaxFrameTime));
-        Present(null);
+        if (NeedsDrawing()) Present(null);
+        else Rest();
+    }
+
+    public const int TargetFps = 60;
+
+    /// <summary>
+    /// Whether this frame shows anything the last drawn one did not: the scene (its own change points),
+    /// the service stand-ins, or the window itself (resized, refocused, restored).
+    /// </summary>
+    private bool NeedsDrawing()
+    {
+        var box = CurrentBox();
+        bool window = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _drawnFocused;
+        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || AlwaysDraw);
+    }
+
+    /// <summary>
+    /// A frame with nothing to draw: the front buffer still shows the last one. The devices are still read
+    /// (the next frame answers a press at once) and the frame still lasts its 1/60 s, asleep rather than
+    /// spinning, so a screen waiting for a tap costs next to nothing.
+    /// </summary>
+    private void Rest()
+    {
+        FramesRested++;
+        Raylib.PollInputEvents();
+        var left = TimeSpan.FromSeconds(1.0 / TargetFps) - System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
     public string? Screenshot(string path)
@@ -91,7 +134,8 @@ public sealed class GameWindow : IScriptHost
         {
             if (lines.TryTake(out var line, 15)) { yield return line; continue; }
             if (Raylib.WindowShouldClose() || _closeAsked()) { Session.Quit(); yield break; }
-            Present(null);
+            if (NeedsDrawing()) Present(null);
+            else Raylib.PollInputEvents();
         }
     }
 
@@ -101,6 +145,8 @@ public sealed class GameWindow : IScriptHost
     private string? Present(string? screenshot)
     {
         var box = CurrentBox();
+        // Taken before drawing: what this picture shows is the state as of now.
+        long scene = Loop.Runtime.Changes.Version, board = _overlay.Board.Version;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -110,6 +156,10 @@ public sealed class GameWindow : IScriptHost
         Rlgl.DrawRenderBatchActive();
         LastDrawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         Raylib.EndDrawing();
+        _gate.Drawn(scene, board, box);
+        _drawnFocused = Raylib.IsWindowFocused();
+        FramesDrawn++;
+        if (FramesDrawn == 1) FirstFrameShown?.Invoke();
         return error;
     }
 

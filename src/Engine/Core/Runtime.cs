@@ -37,6 +37,8 @@ public sealed class Runtime
     public RoutineScheduler Routines { get; } = new();
     public Tweener Tweens { get; }
     public Shaker Shakes { get; } = new();
+    /// <summary>Whether the screen changed since a host last drew it (see <see cref="ScreenChanges"/>).</summary>
+    public ScreenChanges Changes { get; } = new();
     public AudioSystem Audio { get; }
     public AssetReleaser Assets { get; } = new();
     public ITextMeasure Text { get; set; }
@@ -168,6 +170,7 @@ public sealed class Runtime
         if (obj.IsDestroyed || obj.DestroyQueued) return;
         MarkQueued(obj);
         _destroyQueue.Add(obj);
+        Changes.Mark("destroy");
     }
 
     /// <summary>Copies a template object, its children and components; references inside the copy point into the copy.</summary>
@@ -208,6 +211,7 @@ public sealed class Runtime
         c.Object = obj;
         obj._components.Add(c);
         _components.Add(c);
+        Changes.Mark("component added");
         Refresh(c);
     }
 
@@ -303,6 +307,7 @@ public sealed class Runtime
         }
         obj.IsDestroyed = true;
         obj.DestroyQueued = true;
+        Changes.Mark("destroy");
         Routines.StopOwnedBy(obj);
         Shakes.StopFor(obj);
         obj.Parent?.RemoveChildRaw(obj);

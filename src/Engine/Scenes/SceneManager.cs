@@ -44,6 +44,7 @@ public sealed class SceneManager
             return false;
         }
         _runtime.DestroyNonSurvivors();
+        _runtime.Changes.Mark("scene load");
         ActiveSceneName = name;
         ActiveScene = def;
         var roots = def.Instantiate(_runtime);

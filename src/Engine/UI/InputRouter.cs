@@ -42,6 +42,8 @@ public sealed class InputRouter
     public void Apply(InputSnapshot input)
     {
         _advancedThisFrame = false;
+        var hoveredBefore = Hovered;
+        var heldBefore = Held;
         var events = input.Events;
         for (int i = 0; i < events.Count; i++)
         {
@@ -59,6 +61,9 @@ public sealed class InputRouter
         }
         if (input.PointerHeld && input.Pointer is { } held) Drag(held);
         Hover(input.Pointer);
+        // Every press, key and wheel notch is answered on screen in its own frame; a pointer that only
+        // moves counts when it changes which button is lit.
+        if (events.Count > 0 || Hovered != hoveredBefore || Held != heldBefore) _runtime.Changes.Mark("input");
     }
 
     private bool LayerModal

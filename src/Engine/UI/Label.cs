@@ -27,10 +27,10 @@ public class Label : Component
     private List<int> _lineStarts = new();
     private readonly List<IMeshModifier> _modifiers = new();
 
-    public string Text { get => _text; set { value ??= ""; if (!ReferenceEquals(_text, value)) { _text = value; _dirty = true; } } }
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
-    public TextAlign Alignment { get => _align; set { if (_align != value) { _align = value; _dirty = true; } } }
-    public Rgba Color { get => _color; set { if (_color != value) { _color = value; _dirty = true; } } }
+    public string Text { get => _text; set { value ??= ""; if (!ReferenceEquals(_text, value)) { _text = value; SetVerticesDirty(); } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; SetVerticesDirty(); } } }
+    public TextAlign Alignment { get => _align; set { if (_align != value) { _align = value; SetVerticesDirty(); } } }
+    public Rgba Color { get => _color; set { if (_color != value) { _color = value; SetVerticesDirty(); } } }
     /// <summary>Wrap lines at the label's width.</summary>
     public bool Wrap = true;
     public float LineSpacing = 1f;
@@ -42,7 +42,12 @@ public class Label : Component
     public virtual string DisplayText => _text;
 
     /// <summary>Asks for the geometry to be built again (and the mesh modifiers to run) before it is next used.</summary>
-    public void SetVerticesDirty() => _dirty = true;
+    public void SetVerticesDirty()
+    {
+        _dirty = true;
+        // Set before the label is on an object (a scene being built): the object's creation marked already.
+        Object?.Runtime.Changes.Mark("label geometry");
+    }
 
     protected override void OnCloned()
     {
