@@ -10,7 +10,7 @@ namespace YuraneDiary.Desktop;
 /// the scene and of the service stand-ins, and the swap. It is also the script host, so a script played
 /// without --headless runs here with real pictures and real screenshots.
 /// </summary>
-public sealed class GameWindow : IScriptHost
+public sealed class GameWindow : IScriptHost, IDisposable
 {
     private readonly SceneRenderer _renderer;
     private readonly ServiceOverlay _overlay;
@@ -30,8 +30,16 @@ public sealed class GameWindow : IScriptHost
         _overlay = overlay;
         _fixedStep = fixedStep;
         _closeAsked = closeAsked;
+        _layers = new LayerCache(renderer, overlay);
         session.Loop.Input.Layers.Add(overlay);
     }
+
+    private readonly LayerCache _layers;
+
+    /// <summary>Draw every frame directly, without kept layers (a benchmark's "before", or a check of the layers).</summary>
+    public bool DirectDrawing { get; set; }
+
+    public void Dispose() => _layers.Dispose();
 
     public GameSession Session { get; }
     private GameLoop Loop => Session.Loop;
@@ -150,7 +158,10 @@ public sealed class GameWindow : IScriptHost
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        DrawFrame(box);
+        _renderer.Hovered = Loop.Input.Hovered;
+        _renderer.Held = Loop.Input.Held;
+        if (DirectDrawing) DrawFrame(box);
+        else _layers.Draw(box, Loop.Current, _overlay.Board.NudgeOffset);
         string? error = null;
         if (screenshot is not null) error = Capture(screenshot);
         Rlgl.DrawRenderBatchActive();

@@ -9,6 +9,12 @@ public static class WindowProgram
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const string Title = "Yurane's Diary";
 
+    /// <summary>
+    /// No multisampling: the still layers are drawn at twice the size and filtered down, which smooths
+    /// their edges for far less than a multisampled window costs (most of a frame under a software GL).
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
     public static int Run(CommandLine cl)
     {
         var log = new RecordingLog { Echo = Console.Error };
@@ -24,7 +30,7 @@ public static class WindowProgram
 
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -63,6 +69,9 @@ public static class WindowProgram
         var window = new GameWindow(session, new SceneRenderer(canvas, pictures), new ServiceOverlay(board, canvas, log),
             fixedStep: script is not null, closeAsked: () => Volatile.Read(ref quitSignal) != 0);
 
+        // The benchmark times start-up from outside by this line; it is worth a line in the log anyway.
+        window.FirstFrameShown = () => log.Info($"first frame on screen {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+
         int code = 0;
         if (!session.Start()) code = 1;
         else if (script is not null)
@@ -75,6 +84,7 @@ public static class WindowProgram
             while (!session.Runtime.QuitRequested) window.RunFrame();
 
         session.Quit();
+        window.Dispose();
         if (audio is IDisposable a) a.Dispose();
         pictures.Dispose();
         atlas.Dispose();

@@ -175,3 +175,49 @@ public class ScreenChangesTests
         Assert.NotEqual(waiting, changes.Version);
     }
 }
+
+/// <summary>What the window keeps in layers and what it draws afresh: an object is animating only while it changes frame after frame.</summary>
+public class AnimatingTests
+{
+    [Fact]
+    public void A_change_made_once_is_not_animating_and_changes_on_consecutive_frames_are_until_they_stop()
+    {
+        using var g = new TestGame();
+        g.Frames(5);
+        var o = g.Runtime.CreateObject("Probe");
+        g.Frames(2);
+        Assert.False(o.Animating);
+        o.Position = new Vector2(1, 0);
+        Assert.False(o.Animating);   // one change: kept, drawn again once
+        g.Frames(1);
+        o.Position = new Vector2(2, 0);
+        Assert.True(o.Animating);    // this frame and the one before
+        g.Frames(1);
+        Assert.False(o.Animating);   // stopped
+    }
+
+    [Fact]
+    public void A_child_of_a_moving_parent_changes_version_with_it_only_through_the_chain()
+    {
+        using var g = new TestGame();
+        var parent = g.Runtime.CreateObject("P");
+        var child = g.Runtime.CreateObject("C", parent);
+        long pv = parent.Version, cv = child.Version;
+        parent.Tint = Rgba.White.WithAlpha(0.5f);
+        Assert.NotEqual(pv, parent.Version);
+        // The renderer combines the chain's versions; the child's own stays, so a fading panel does not
+        // count as every one of its children changing by itself.
+        Assert.Equal(cv, child.Version);
+    }
+
+    [Fact]
+    public void On_the_story_screen_the_line_coming_in_is_the_one_thing_animating()
+    {
+        using var g = new TestGame();
+        g.Do("call GameStart.NovelScene2\nwait 4\ntap Next\nframes 2\ntap Next\nframes 10");
+        var animating = g.Runtime.Objects.Where(o => o.ActiveInHierarchy && o.Animating).Select(o => o.Name).ToList();
+        Assert.Equal(["qLabel"], animating);
+        g.Do("tap Next\nwait 3");
+        Assert.DoesNotContain(g.Runtime.Objects, o => o.ActiveInHierarchy && o.Animating);
+    }
+}

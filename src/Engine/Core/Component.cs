@@ -27,7 +27,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (Object is null) return;
-            Runtime.Changes.Mark("component switched");
+            Object.MarkChanged("component switched");
             if (Object.ActiveInHierarchy) Runtime.NotifyEnabledChanged(this);
         }
     }

@@ -211,7 +211,7 @@ public sealed class Runtime
         c.Object = obj;
         obj._components.Add(c);
         _components.Add(c);
-        Changes.Mark("component added");
+        obj.MarkChanged("component added");
         Refresh(c);
     }
 

@@ -27,7 +27,34 @@ public sealed class SceneObject
         runtime.Changes.Mark("object created");
     }
 
-    private void Changed(string what) => Runtime.Changes.Mark(what);
+    private void Changed(string what) => MarkChanged(what);
+
+    /// <summary>Goes up whenever this object's own look changes; a renderer keeps what it drew of it until it does.</summary>
+    public long Version { get; private set; }
+    private long _changedFrame = -1, _changedFrameBefore = -1;
+
+    /// <summary>
+    /// Its look changed in this frame and in the one before: it is animating (a fade, a shake, a letter
+    /// reveal), so it is worth drawing afresh each frame rather than keeping. A change made once (switched
+    /// on, moved on a tap, staged on a scene's first frame) is not.
+    /// </summary>
+    public bool Animating
+    {
+        get
+        {
+            long f = Runtime.Clock.FrameCount;
+            return _changedFrame == f && _changedFrameBefore == f - 1;
+        }
+    }
+
+    /// <summary>The engine's change point for anything this object shows: its own version and the screen's.</summary>
+    internal void MarkChanged(string what)
+    {
+        Version++;
+        long f = Runtime.Clock.FrameCount;
+        if (f != _changedFrame) { _changedFrameBefore = _changedFrame; _changedFrame = f; }
+        Runtime.Changes.Mark(what);
+    }
 
     public Runtime Runtime { get; }
     // Placeholders show the name, so a rename is a change on screen too.
@@ -98,9 +125,12 @@ public sealed class SceneObject
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
         bool was = ActiveInHierarchy;
+        // A parent's placeholder can depend on its children (a button with a label of its own shows no name).
         Parent?._children.Remove(this);
+        Parent?.MarkChanged("child");
         Parent = parent;
         parent?._children.Add(this);
+        parent?.MarkChanged("child");
         Changed("parent");
         bool now = ActiveInHierarchy;
         if (was != now) Runtime.OnHierarchyActiveChanged(this, now);
@@ -156,6 +186,7 @@ public sealed class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        MarkChanged("child");
     }
 
     internal void RemoveChildRaw(SceneObject child) => _children.Remove(child);

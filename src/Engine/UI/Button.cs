@@ -9,7 +9,7 @@ public sealed class Button : Component
     {
         get => _interactable;
         // A button that cannot be pressed is drawn greyed out.
-        set { if (_interactable != value) { _interactable = value; Object?.Runtime.Changes.Mark("button face"); } }
+        set { if (_interactable != value) { _interactable = value; Object?.MarkChanged("button face"); } }
     }
     private bool _interactable = true;
 

@@ -7,7 +7,7 @@ public sealed class Image : Component
     public string Sprite
     {
         get => _sprite;
-        set { value ??= ""; if (_sprite != value) { _sprite = value; Object?.Runtime.Changes.Mark("picture"); } }
+        set { value ??= ""; if (_sprite != value) { _sprite = value; Object?.MarkChanged("picture"); } }
     }
     private string _sprite = "";
     public string PictureName => Sprite.Length > 0 ? Sprite : Object.Name;

@@ -63,7 +63,10 @@ public sealed class InputRouter
         Hover(input.Pointer);
         // Every press, key and wheel notch is answered on screen in its own frame; a pointer that only
         // moves counts when it changes which button is lit.
-        if (events.Count > 0 || Hovered != hoveredBefore || Held != heldBefore) _runtime.Changes.Mark("input");
+        if (events.Count > 0) _runtime.Changes.Mark("input");
+        // A lit or pressed button is drawn in another shade: both the one it left and the one it reached change.
+        if (Hovered != hoveredBefore) { Lit(hoveredBefore); Lit(Hovered); }
+        if (Held != heldBefore) { Lit(heldBefore); Lit(Held); }
     }
 
     private bool LayerModal
@@ -179,6 +182,11 @@ public sealed class InputRouter
                 return true;
             }
         return false;
+    }
+
+    private static void Lit(Button? b)
+    {
+        if (b?.Object is { IsDestroyed: false } o) o.MarkChanged("input");
     }
 
     private void Hover(Vector2? pointer)

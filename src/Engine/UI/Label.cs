@@ -46,7 +46,7 @@ public class Label : Component
     {
         _dirty = true;
         // Set before the label is on an object (a scene being built): the object's creation marked already.
-        Object?.Runtime.Changes.Mark("label geometry");
+        Object?.MarkChanged("label geometry");
     }
 
     protected override void OnCloned()

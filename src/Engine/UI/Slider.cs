@@ -13,7 +13,7 @@ public sealed class Slider : Component
     public bool Interactable
     {
         get => _interactable;
-        set { if (_interactable != value) { _interactable = value; Object?.Runtime.Changes.Mark("slider face"); } }
+        set { if (_interactable != value) { _interactable = value; Object?.MarkChanged("slider face"); } }
     }
     private bool _interactable = true;
     /// <summary>Commands, each "Class.Method" or "Class.Method(Arg)", run when the value changes.</summary>
@@ -31,7 +31,7 @@ public sealed class Slider : Component
             var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
             if (v == _value) return;
             _value = v;
-            Object?.Runtime.Changes.Mark("slider value");
+            Object?.MarkChanged("slider value");
             ValueChanged?.Invoke(v);
             if (Object is not null && IsActiveAndEnabled) Run(OnValueChanged);
         }
@@ -54,7 +54,7 @@ public sealed class Slider : Component
         var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
         if (v == _value) return;
         _value = v;
-        Object?.Runtime.Changes.Mark("slider value");
+        Object?.MarkChanged("slider value");
     }
 
     /// <summary>Fraction 0..1 of the range, as a drag sets it.</summary>
