@@ -54,7 +54,7 @@ public sealed class ServiceOverlay(ServiceBoard board, Canvas canvas, IDiagnosti
 
     public void Draw()
     {
-        // By index: a foreach over the read-only list would box its enumerator every frame.
+        // By index: a foreach over the read-only list would box its enumerator on every frame.
         var banners = board.Banners;
         for (int i = 0; i < banners.Count; i++) DrawBanner(banners[i]);
         if (board.ShownNotice is { } n) DrawNotice(n);

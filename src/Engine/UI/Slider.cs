@@ -28,6 +28,7 @@ public sealed class Slider : Component
         get => _value;
         set
         {
+            if (float.IsNaN(value)) return;   // no place on a slider; the value stays
             var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
             if (v == _value) return;
             _value = v;
@@ -51,6 +52,7 @@ public sealed class Slider : Component
 
     public void SetValueWithoutNotify(float value)
     {
+        if (float.IsNaN(value)) return;
         var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
         if (v == _value) return;
         _value = v;
