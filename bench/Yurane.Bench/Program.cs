@@ -12,6 +12,7 @@ public static class Program
     {
         if (args is ["memory"]) { StoryMemory.Run(Console.Out); return; }
         if (args is ["alloc"]) { AllocProbe.Run(Console.Out); return; }
+        if (args is ["alloc", "steps"]) { LoadStepProbe.Run(Console.Out); return; }
         if (args is ["window", ..]) { Environment.ExitCode = WindowCost.Run(args[1..], Console.Out); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -9,7 +9,8 @@ namespace YuraneDiary.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Made on the first child: most objects of a scene are leaves, and every line reload builds them afresh.
+    private List<SceneObject>? _children;
     internal readonly List<Component> _components = new();
     private bool _activeSelf;
     private string _name;
@@ -64,7 +65,8 @@ public sealed class SceneObject
     public string Kind { get => _kind; set { if (_kind != value) { _kind = value; Changed("kind"); } } }
 
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => (IReadOnlyList<SceneObject>?)_children ?? [];
+    internal List<SceneObject>? ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Point of the parent's rectangle (0..1 each way, y down) that <see cref="Position"/> is measured from.</summary>
@@ -126,10 +128,10 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
         bool was = ActiveInHierarchy;
         // A parent's placeholder can depend on its children (a button with a label of its own shows no name).
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent?.MarkChanged("child");
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null) (parent._children ??= new List<SceneObject>()).Add(this);
         parent?.MarkChanged("child");
         Changed("parent");
         bool now = ActiveInHierarchy;
@@ -155,6 +157,7 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
+        if (_children is null) return null;
         foreach (var child in _children)
         {
             var found = child.GetComponentInChildren<T>();
@@ -173,6 +176,7 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by name, depth first.</summary>
     public SceneObject? FindChild(string name)
     {
+        if (_children is null) return null;
         foreach (var child in _children)
         {
             if (child.Name == name) return child;
@@ -185,11 +189,11 @@ public sealed class SceneObject
     internal void AddChildRaw(SceneObject child)
     {
         child.Parent = this;
-        _children.Add(child);
+        (_children ??= new List<SceneObject>()).Add(child);
         MarkChanged("child");
     }
 
-    internal void RemoveChildRaw(SceneObject child) => _children.Remove(child);
+    internal void RemoveChildRaw(SceneObject child) => _children?.Remove(child);
 
     public override string ToString() => $"{Name} ({(ActiveInHierarchy ? "active" : "inactive")})";
 }
