@@ -41,7 +41,7 @@ public static class WindowProgram
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape opens the menu; it must not close the window
         Raylib.SetTargetFPS(60);
 
-        using var atlas = LoadFont(content, log);
+        using var atlas = LoadFont(content, log, AtlasCache.DefaultFolder());
         atlas.Upload();
         using var pictures = new PictureCache(content, log);
         var audio = RaylibAudioBackend.Create(content, log);
@@ -102,8 +102,11 @@ public static class WindowProgram
         return code;
     }
 
-    /// <summary>The shipped font with every code point the game uses; raylib's own font when it is missing or broken.</summary>
-    public static GlyphAtlas LoadFont(string content, IDiagnosticLog log)
+    /// <summary>
+    /// The shipped font with every code point the game uses; raylib's own font when it is missing or broken.
+    /// With a cache folder, an atlas kept there from the same files is used as it is, and a new one is kept.
+    /// </summary>
+    public static GlyphAtlas LoadFont(string content, IDiagnosticLog log, string? cacheFolder = null)
     {
         var path = GameFont.PathIn(content);
         if (path is null)
@@ -114,6 +117,13 @@ public static class WindowProgram
         try
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var key = cacheFolder is null ? null : AtlasCache.Key(path, content, ContentCodepoints.InterfaceAssemblies());
+            if (cacheFolder is not null && key is not null && AtlasCache.TryLoad(cacheFolder, key, log) is { } kept)
+            {
+                log.Info($"font {Path.GetFileName(path)}: {kept.GlyphCount} glyphs, kept from the last start " +
+                    $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
+                return kept;
+            }
             var codepoints = ContentCodepoints.Collect(content, ContentCodepoints.InterfaceAssemblies());
             var atlas = GlyphAtlas.Build(path, codepoints);
             if (atlas.Missing.Count > 0)
@@ -121,6 +131,7 @@ public static class WindowProgram
                     string.Join(" ", atlas.Missing.Take(20).Select(cp => $"U+{cp:X4}")));
             log.Info($"font {Path.GetFileName(path)}: {atlas.GlyphCount} glyphs in a {atlas.Width}x{atlas.Height} atlas " +
                 $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
+            if (cacheFolder is not null && key is not null) AtlasCache.Save(cacheFolder, key, atlas, log);
             return atlas;
         }
         catch (InvalidDataException e)

@@ -45,6 +45,11 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
     public int Width { get; }
     public int Height { get; }
     public int GlyphCount => _glyphs.Length;
+    public IReadOnlyList<Glyph> Glyphs => _glyphs;
+
+    /// <summary>An atlas from parts kept earlier (the disk cache): the glyph table, the pixels, the missing code points.</summary>
+    public static GlyphAtlas FromParts(Glyph[] glyphs, int width, int height, byte[] pixels, int[] missing) =>
+        new(glyphs, width, height, pixels, missing);
     /// <summary>Gray-and-alpha pixels of the atlas until they are uploaded.</summary>
     public byte[]? Pixels { get; private set; }
     /// <summary>Code points that were asked for and that the font has no glyph for.</summary>
