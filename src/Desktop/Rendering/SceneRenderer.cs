@@ -17,12 +17,16 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
 
     public Canvas Canvas => canvas;
 
+    /// <summary>Plays the movie objects; without it they are drawn as placeholders.</summary>
+    public VideoPlayback? Videos { get; set; }
+
     /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
     public void Draw(DrawList list)
     {
         DrawBackdrop();
         var items = list.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
+        Videos?.EndFrame();
     }
 
     /// <summary>The screen's colour under every scene.</summary>
@@ -39,7 +43,9 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         var image = o.GetComponent<Engine.Image>();
         var name = image is not null ? image.PictureName : o.Name;
 
-        if (o.Kind is not ("label" or "sound" or "empty") || image is not null)
+        if (o.Kind == "movie" && Videos is not null)
+            Videos.Draw(canvas, o, rect, tint, opacity);
+        else if (o.Kind is not ("label" or "sound" or "empty") || image is not null)
         {
             if (pictures.TryGet(name, out var tex))
                 canvas.Picture(tex, rect, Canvas.Multiply(ButtonShade(button), tint, opacity));
