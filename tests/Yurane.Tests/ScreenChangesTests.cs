@@ -221,3 +221,28 @@ public class AnimatingTests
         Assert.DoesNotContain(g.Runtime.Objects, o => o.ActiveInHierarchy && o.Animating);
     }
 }
+
+public class PastScreenChangesTests
+{
+    [Fact]
+    public void On_the_past_story_screen_a_shaking_background_is_drawn_every_frame_and_once_it_rests_the_waiting_line_changes_nothing()
+    {
+        using var g = new TestGame(store: s => s.SetInt("ChapterR", 1));
+        g.Do("frames 1\ntap StartButton\ntap ChapterR2");
+        g.WaitFor("NovelR", 4);
+        // Day 2 opens with the background trembling gently for 50 s under its first lines.
+        g.Do("wait 8");
+        var changes = g.Runtime.Changes;
+        for (int i = 0; i < 10; i++)
+        {
+            long before = changes.Version;
+            g.Frames(1);
+            Assert.True(changes.Version != before && changes.LastReason == "shake", $"frame {i}: {changes}");
+        }
+        g.Do("wait 45");
+        Assert.Equal(0, g.Runtime.Shakes.Running);
+        long waiting = changes.Version;
+        g.Frames(120);
+        Assert.True(waiting == changes.Version, $"a waiting line keeps the screen busy: {changes} in {g.Scene}, line {NovelR.I}");
+    }
+}
