@@ -19,6 +19,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly InputSnapshot _input = new();
     private MouseCursor _cursor = MouseCursor.Default;
     private bool _drawnFocused;
+    private long _drawnAt;
+    public const double RepaintSeconds = 1;
     private readonly DirectionKeys _directions = new();
     private readonly RedrawGate _gate = new();
     private long _frameStart;
@@ -91,7 +93,11 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private bool NeedsDrawing()
     {
         var box = CurrentBox();
-        bool window = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _drawnFocused;
+        // Once a second regardless: a desktop without a compositor does not keep the window's pixels when
+        // another window passed over it, and raylib does not say when that happened. The kept layers make
+        // such a frame cheap.
+        bool window = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _drawnFocused
+            || System.Diagnostics.Stopwatch.GetElapsedTime(_drawnAt).TotalSeconds >= RepaintSeconds;
         return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || AlwaysDraw);
     }
 
@@ -169,6 +175,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
         Raylib.EndDrawing();
         _gate.Drawn(scene, board, box);
         _drawnFocused = Raylib.IsWindowFocused();
+        _drawnAt = System.Diagnostics.Stopwatch.GetTimestamp();
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameShown?.Invoke();
         return error;
