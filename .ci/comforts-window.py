@@ -159,6 +159,8 @@ with open(os.path.join(pictures, pngs[0]), "rb") as f:
     if f.read(8) != b"\x89PNG\r\n\x1a\n":
         sys.exit("comforts window: the F12 picture is not a PNG")
 os.replace(os.path.join(pictures, pngs[0]), os.path.join(shots, "f12-" + pngs[0]))
+if any(f.startswith("screenshot") and f.endswith(".png") for f in os.listdir(".")):
+    sys.exit("comforts window: F12 also left raylib's own screenshot in the working folder")
 print(f"comforts window: day 1 read with keys alone ({choices} choices by arrows and Enter), backlog opened by Page Up "
       f"and closed by Escape, F12 wrote {pngs[0]}; a second run skipped day 1 to its first choice with Ctrl held; "
       f"screenshots in {shots}")

@@ -33,7 +33,7 @@ public static class WindowProgram
         // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HighDpiWindow);
         var memory = new ComfortsWindow(dataFolder, log);
-        Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title);
+        using var builtInCapture = BuiltInCapture.Around(() => Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title), log);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"YuraneDiary: the window cannot be opened (no usable desktop session); {DisplayCheck.Hint}");
