@@ -131,7 +131,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
             || System.Diagnostics.Stopwatch.GetElapsedTime(_drawnAt).TotalSeconds >= RepaintSeconds;
         // The focus ring and the skip tag are the comforts' own, outside the scene's change points.
         bool comforts = Session.Comforts.Focus.Focused != _drawnFocus || Session.Comforts.Skip.Active != _drawnSkip;
-        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || comforts || AlwaysDraw);
+        bool movie = _renderer.Videos?.Playing == true;
+        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || comforts || movie || AlwaysDraw);
     }
 
     /// <summary>
