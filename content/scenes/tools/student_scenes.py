@@ -96,7 +96,9 @@ def volume_row(channel, y):
 
 
 def menu_panel():
-    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8", children=[
+    # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
+    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8",
+               components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
         obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
         volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
         button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),

@@ -50,6 +50,8 @@ public sealed class SceneObject
     public Vector2 Scale { get; set; } = Vector2.One;
     /// <summary>Added to the position while a shake runs.</summary>
     public Vector2 ShakeOffset { get; internal set; }
+    /// <summary>Whether the object, whenever it shows on the screen, is moved to lie wholly within reach (a menu or dialog).</summary>
+    public bool KeepReachable { get; set; }
     /// <summary>Draw order among siblings-and-cousins; ties keep scene order.</summary>
     public int DrawOrder { get; set; }
     /// <summary>Renderer colour multiplied into the picture; its alpha is the opacity used by fades.</summary>

@@ -76,7 +76,7 @@ public sealed class InputRouter
         var items = _list.Items;
         ModalPanel? top = null;
         for (int i = 0; i < items.Count; i++)
-            if (items[i].GetComponent<ModalPanel>() is { IsActiveAndEnabled: true } p) top = p;
+            if (items[i].GetComponent<ModalPanel>() is { IsOpen: true } p) top = p;
         return top;
     }
 
