@@ -39,8 +39,8 @@ public sealed class CommandLine
           --help                  this text
 
         Script steps, one per line ('#' starts a comment):
-          wait SECONDS | frames N | tap NAME | call Class.Command [ARG] | key BUTTON
-          set KEY VALUE | load NAME | dump | screenshot FILE | quit
+          wait SECONDS (0-3600) | frames N (0-1000000) | tap NAME | call Class.Command [ARG]
+          key BUTTON | set KEY VALUE | load NAME | dump | screenshot FILE | quit
         """;
 
     /// <summary>Parses the arguments; null with a message when they are wrong.</summary>
@@ -62,7 +62,12 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 case "--script": c.Script = Next(); if (c.Script is null) { error = "--script needs a file"; return null; } break;
-                case "--data": c.DataFolder = Next(); if (c.DataFolder is null) { error = "--data needs a folder"; return null; } break;
+                case "--data":
+                    c.DataFolder = Next();
+                    if (c.DataFolder is null) { error = "--data needs a folder"; return null; }
+                    // Never the player's own folder in place of one that cannot be used.
+                    if (Engine.DataFolder.Problem(c.DataFolder) is { } why) { error = $"--data '{Engine.Printable.Escape(c.DataFolder)}' cannot be used: {why}"; return null; }
+                    break;
                 case "--content": c.ContentFolder = Next(); if (c.ContentFolder is null) { error = "--content needs a folder"; return null; } break;
                 case "--system-language": c.SystemLanguage = Next(); if (string.IsNullOrWhiteSpace(c.SystemLanguage)) { error = "--system-language needs a code"; return null; } break;
                 case "--fps":
@@ -90,7 +95,7 @@ public sealed class CommandLine
                     };
                     if (c.MonkeyStart is null) { error = "--monkey-start needs fresh, mid or unlocked"; return null; }
                     break;
-                default: error = $"unknown option '{a}'"; return null;
+                default: error = $"unknown option '{Engine.Printable.Escape(a)}'"; return null;
             }
         }
         if (c.Headless && c.Script is null && !c.CheckContent && c.Monkey is null && c.Soak is null) { error = "--headless needs --script FILE"; return null; }

@@ -18,6 +18,7 @@ public sealed class GameWindow : IScriptHost
     private readonly Func<bool> _closeAsked;
     private readonly InputSnapshot _input = new();
     private MouseCursor _cursor = MouseCursor.Default;
+    private readonly DirectionKeys _directions = new();
 
     public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked)
     {
@@ -48,6 +49,8 @@ public sealed class GameWindow : IScriptHost
         _input.Clear();
         if (RaylibInput.Read(CurrentBox(), _input)) Raylib.ToggleBorderlessWindowed();
         if (scriptInput is not null) _input.Append(scriptInput);
+        // The mini-games' direction keys press their buttons, with a held key repeating.
+        _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);
         Loop.RunFrame(_fixedStep ? Session.FrameTime : real, _input);
         SetCursor(Loop.Input.OverControl ? MouseCursor.PointingHand : MouseCursor.Default);
         _overlay.Board.Update(_fixedStep ? Session.FrameTime : Math.Min(real, FrameClock.MaxFrameTime));

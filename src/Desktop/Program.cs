@@ -16,9 +16,27 @@ public static class Program
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.CheckContent) return ContentCheckCommand.Run(cl);
+        // The monkey and the soak run play on new folders of their own, never the player's.
         if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
         if (cl.Soak is not null) return SoakCommand.Run(cl);
-        return cl.Headless ? RunHeadless(cl) : WindowProgram.Run(cl);
+        if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"YuraneDiary: {noDisplay}");
+            return 1;
+        }
+        var dataFolder = DataFolder.Resolve(cl.DataFolder);
+        // One game per data folder: two would each save their own progress over the other's.
+        switch (DataFolderLock.TryAcquire(dataFolder, out var held, out var why))
+        {
+            case DataFolderLock.Outcome.Busy:
+                Console.Error.WriteLine($"YuraneDiary: {Printable.Escape(why)}; close it first, or give this one another --data folder");
+                return 1;
+            case DataFolderLock.Outcome.Unavailable:
+                Console.Error.WriteLine($"YuraneDiary: warning: the data folder {Printable.Escape(dataFolder)} cannot be locked ({Printable.Escape(why)}); the game runs, but progress may not be saved there");
+                break;
+        }
+        using (held)
+            return cl.Headless ? RunHeadless(cl) : WindowProgram.Run(cl);
     }
 
     private static int RunHeadless(CommandLine cl)
@@ -33,22 +51,27 @@ public static class Program
             Seed = cl.Seed,
             Services = services,
         });
-        using var signals = QuitSignals.Register(() => session.Quit());
+        // A signal only asks: the runner serves it before its next frame, or while it waits for its next
+        // line, with an orderly quit. Saving from the signal's own thread could race the frame that runs.
+        var interrupt = new QuitRequest();
+        using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
         if (!session.Start()) return 1;
-        var lines = ReadScript(cl.Script!, out var readError);
+        var lines = ReadScript(cl.Script!, interrupt, out var readError);
         if (lines is null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); session.Quit(); return 2; }
-        var runner = new ScriptRunner(new HeadlessHost(session), Console.Out, Console.Error);
+        var runner = new ScriptRunner(new HeadlessHost(session), Console.Out, Console.Error) { Interrupt = interrupt };
         return runner.Run(lines, cl.Script == "-" ? "stdin" : cl.Script!);
     }
 
-    internal static IEnumerable<string>? ReadScript(string path, out string? error)
+    internal static IEnumerable<string>? ReadScript(string path, out string? error) => ReadScript(path, null, out error);
+
+    internal static IEnumerable<string>? ReadScript(string path, QuitRequest? interrupt, out string? error)
     {
         error = null;
-        if (path == "-") return ReadLines(Console.In);
+        if (path == "-") return interrupt is null ? ReadLines(Console.In) : ReadLines(Console.In, interrupt);
         try { return File.ReadAllLines(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"cannot read script {path}: {e.Message}";
+            error = $"cannot read script {Printable.Escape(path)}: {Printable.Escape(e.Message)}";
             return null;
         }
     }
@@ -57,30 +80,44 @@ public static class Program
     {
         while (reader.ReadLine() is { } line) yield return line;
     }
+
+    /// <summary>The lines of a reader, read on a worker thread, so that a signal is served while no line comes.</summary>
+    private static IEnumerable<string> ReadLines(TextReader reader, QuitRequest interrupt)
+    {
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        var worker = new Thread(() =>
+        {
+            try { while (reader.ReadLine() is { } line) lines.Add(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            finally { lines.CompleteAdding(); }
+        }) { IsBackground = true, Name = "script reader" };
+        worker.Start();
+        while (!interrupt.Asked)
+        {
+            if (lines.TryTake(out var line, 20)) yield return line;
+            else if (lines.IsCompleted) yield break;
+        }
+    }
 }
 
 /// <summary>
-/// Ctrl+C, SIGTERM and SIGHUP end the game in order: pending store changes are saved. .NET no longer
-/// turns SIGTERM into a process-exit event, so each signal is registered itself.
+/// Ctrl+C, SIGTERM and SIGHUP end the game in order: pending store changes are saved, and the exit code
+/// is the shell's for that signal (128 + its number). Each signal is registered itself, as .NET does not
+/// turn SIGTERM into an orderly end of its own.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
 
-    /// <param name="endProcess">False when the caller ends the process itself after an orderly quit (the window finishes its frame first).</param>
-    public static QuitSignals Register(Action quit, bool endProcess = true)
+    /// <param name="onSignal">Given the signal's name and exit code; true when the caller ends the run itself, false to let the signal end the process now.</param>
+    public static QuitSignals Register(Func<string, int, bool> onSignal)
     {
         var q = new QuitSignals();
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        foreach (var (signal, name, number) in new[] { (PosixSignal.SIGINT, "SIGINT", 2), (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1) })
         {
             try
             {
-                q._registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
-                {
-                    // Save, then let the runtime end the process as the signal asks.
-                    quit();
-                    if (!endProcess) ctx.Cancel = true;
-                }));
+                q._registrations.Add(PosixSignalRegistration.Create(signal, ctx => ctx.Cancel = onSignal(name, 128 + number)));
             }
             catch (PlatformNotSupportedException) { }
         }

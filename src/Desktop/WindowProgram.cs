@@ -28,7 +28,7 @@ public static class WindowProgram
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("YuraneDiary: cannot open a window (is there a display?); --headless --script FILE runs without one");
+            Console.Error.WriteLine($"YuraneDiary: the window cannot be opened (no usable desktop session); {DisplayCheck.Hint}");
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
@@ -57,11 +57,12 @@ public static class WindowProgram
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
 
-        int quitSignal = 0;
-        using var signals = QuitSignals.Register(() => Interlocked.Exchange(ref quitSignal, 1), endProcess: false);
+        // A signal closes the window as its close button would: the frame ends, then the orderly quit.
+        var interrupt = new QuitRequest();
+        using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
         var canvas = new Canvas(atlas);
         var window = new GameWindow(session, new SceneRenderer(canvas, pictures), new ServiceOverlay(board, canvas, log),
-            fixedStep: script is not null, closeAsked: () => Volatile.Read(ref quitSignal) != 0);
+            fixedStep: script is not null, closeAsked: () => interrupt.Asked);
 
         int code = 0;
         if (!session.Start()) code = 1;
@@ -69,10 +70,19 @@ public static class WindowProgram
         {
             // Steps typed or piped in one by one: the window keeps drawing while it waits for the next.
             if (cl.Script == "-") script = window.WhileWaiting(Console.In);
-            code = new ScriptRunner(window, Console.Out, Console.Error).Run(script, cl.Script == "-" ? "stdin" : cl.Script!);
+            code = new ScriptRunner(window, Console.Out, Console.Error) { Interrupt = interrupt }.Run(script, cl.Script == "-" ? "stdin" : cl.Script!);
         }
         else
+        {
             while (!session.Runtime.QuitRequested) window.RunFrame();
+            session.Quit();
+            if (interrupt.Asked) code = interrupt.ExitCode;
+            else if (session.Store.HasUnsavedChanges)
+            {
+                Console.Error.WriteLine($"YuraneDiary: the progress could not be saved: {session.Store.LastSaveError}");
+                code = 2;
+            }
+        }
 
         session.Quit();
         if (audio is IDisposable a) a.Dispose();

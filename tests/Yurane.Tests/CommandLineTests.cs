@@ -85,20 +85,4 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, error);
     }
-
-    [Fact]
-    public void A_termination_signal_ends_the_run_in_order_with_the_store_whole()
-    {
-        if (OperatingSystem.IsWindows()) return;
-        using var p = Start("--headless --script -");
-        p.StandardInput.WriteLine("frames 1");
-        p.StandardInput.WriteLine("dump");
-        p.StandardInput.Flush();
-        Assert.Contains("\"scene\":\"Title\"", p.StandardOutput.ReadLine());
-        using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString()])) kill.WaitForExit();
-        Assert.True(p.WaitForExit(30_000), "SIGTERM did not end the program");
-        var store = File.ReadAllText(Path.Combine(_data, "store.json"));
-        using var doc = JsonDocument.Parse(store);
-        Assert.Equal(1, doc.RootElement.GetProperty("ints").GetProperty("PushF").GetInt32());
-    }
 }

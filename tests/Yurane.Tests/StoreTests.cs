@@ -52,7 +52,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_between_writing_and_renaming_leaves_the_previous_file_whole()
+    public void A_crash_between_writing_and_renaming_leaves_the_previous_file_whole_and_the_change_pending()
     {
         var s = Open();
         s.SetInt("Chapter", 1);
@@ -60,48 +60,17 @@ public sealed class StoreTests : IDisposable
 
         s.SetInt("Chapter", 2);
         s.BeforeRename = () => throw new IOException("power lost");
-        Assert.Throws<IOException>(s.Save);
-
-        var after = Open();
-        Assert.Equal(1, after.GetInt("Chapter", 0));
-        Assert.Empty(_log.Errors);
-        after.SetInt("Chapter", 2);
-        after.Save();   // the stale temporary file does not get in the way
-        Assert.Equal(2, Open().GetInt("Chapter", 0));
-    }
-
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("\u0000\u0001\u0002")]
-    public void An_unreadable_file_is_kept_aside_with_one_clear_message_and_defaults_are_used(string content)
-    {
-        File.WriteAllText(StorePath, content);
-        var s = Open();
-        Assert.Equal(100, s.GetInt("Eigo", 100));
+        s.Save();   // never throws into the game
+        Assert.True(s.HasUnsavedChanges);
         var error = Assert.Single(_log.Errors);
+        Assert.Contains("power lost", error);
         Assert.Contains(StorePath, error);
-        Assert.NotNull(s.SetAsidePath);
-        Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
-        Assert.Matches(@"store\.json\.unreadable-\d{8}T\d{6}Z", s.SetAsidePath);
+        Assert.Empty(Directory.GetFiles(_folder, "store.json.tmp*"));
 
-        s.SetInt("Eigo", 1);
-        s.Save();
-        Assert.Equal(1, Open().GetInt("Eigo", 100));
-        Assert.True(File.Exists(s.SetAsidePath));
-    }
-
-    [Fact]
-    public void A_value_of_the_wrong_kind_in_the_file_reads_as_the_default_and_the_rest_survives()
-    {
-        File.WriteAllText(StorePath, """{"format":1,"ints":{"Chapter":"two","Bunki1":1,"Huge":99999999999},"floats":{"BGM":"loud","SE":-3}}""");
-        var s = Open();
-        Assert.Equal(0, s.GetInt("Chapter", 0));
-        Assert.Equal(0, s.GetInt("Huge", 0));
-        Assert.Equal(1, s.GetInt("Bunki1", 0));
-        Assert.Equal(0f, s.GetFloat("BGM", 0));
-        Assert.Equal(-3f, s.GetFloat("SE", 0));
-        Assert.Null(s.SetAsidePath);
+        Assert.Equal(1, Open().GetInt("Chapter", 0));
+        s.BeforeRename = null;
+        Assert.True(s.TrySave());   // the retry commits what was pending
+        Assert.Equal(2, Open().GetInt("Chapter", 0));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class TestGame : IDisposable
 
     public TestGame(string systemLanguage = "ja", Action<FileStore>? store = null, string? dataFolder = null,
         SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true, IHaptics? haptics = null,
-        bool rethrow = true, IAudioBackend? audio = null)
+        bool rethrow = true, IAudioBackend? audio = null, string? content = null)
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("yurane-test-").FullName;
@@ -45,6 +45,7 @@ public sealed class TestGame : IDisposable
             Services = Services,
             Seed = seed,
             Scenes = scenes,
+            ContentFolder = content,
             FirstScene = firstScene,
             RethrowComponentErrors = rethrow,
             AudioBackend = audio,

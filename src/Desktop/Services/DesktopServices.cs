@@ -94,9 +94,10 @@ public sealed class DesktopNotifications(string dataFolder, IDiagnosticLog log, 
         {
             ReminderFile.Save(dataFolder, new Reminder(title, message, now.AddSeconds(Math.Max(0, delaySeconds))));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            log.Error($"{ReminderFile.PathIn(dataFolder)}: the reminder cannot be saved: {e.Message}");
+            // As with the store: logged, and the game plays on.
+            log.Error($"{Printable.Escape(ReminderFile.PathIn(dataFolder))}: the reminder cannot be saved: {Printable.Escape(e.Message)}");
         }
     }
 }

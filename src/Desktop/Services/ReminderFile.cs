@@ -17,45 +17,64 @@ public static class ReminderFile
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
-    /// <summary>Writes the reminder atomically (temporary file, then rename), replacing any earlier one.</summary>
+    /// <summary>A reminder file is a few hundred bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>Writes the reminder as the store is written (see <see cref="SafeFile"/>), replacing any earlier one. Throws when it cannot.</summary>
     public static void Save(string dataFolder, Reminder r)
     {
-        DataFolder.Ensure(dataFolder);
-        var path = PathIn(dataFolder);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("title", r.Title);
             w.WriteString("message", r.Message);
             w.WriteString("due", r.Due.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
             w.WriteEndObject();
-            w.Flush();
-            fs.Flush(true);
         }
-        File.Move(tmp, path, overwrite: true);
+        SafeFile.WriteAtomic(PathIn(dataFolder), ms.ToArray());
     }
 
     /// <summary>The stored reminder; null when there is none. A broken file is set aside and reported, never fatal.</summary>
     public static Reminder? Load(string dataFolder, IDiagnosticLog log)
     {
         var path = PathIn(dataFolder);
-        if (!File.Exists(path)) return null;
+        SafeFile.RemoveStaleTemps(path, log);
+        var outcome = SafeFile.ReadBounded(path, MaxFileBytes, out var bytes, out var why);
+        if (outcome == ReadOutcome.Missing) return null;
+        if (outcome == ReadOutcome.Folder)
+        {
+            log.Warn($"{Printable.Escape(path)}: the stored reminder cannot be read: {why}");
+            return null;
+        }
+        if (outcome == ReadOutcome.Read)
+        {
+            if (Decode(bytes, out why) is { } r) return r;
+        }
+        var aside = SafeFile.MoveAside(path, "unreadable", out var moveError);
+        log.Warn(aside is null
+            ? $"{Printable.Escape(path)}: the stored reminder cannot be read ({why}) nor moved aside ({Printable.Escape(moveError)})"
+            : $"{Printable.Escape(path)}: the stored reminder cannot be read ({why}); kept aside as {Printable.Escape(Path.GetFileName(aside))}");
+        return null;
+    }
+
+    private static Reminder? Decode(byte[] bytes, out string why)
+    {
+        why = "";
+        var text = SafeFile.DecodeUtf8(bytes);
+        if (text is null) { why = "it is not UTF-8 text"; return null; }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             var title = root.GetProperty("title").GetString() ?? "";
             var message = root.GetProperty("message").GetString() ?? "";
             var due = DateTimeOffset.Parse(root.GetProperty("due").GetString() ?? "", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
             return new Reminder(title, message, due);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or FormatException or InvalidOperationException or ArgumentException)
         {
-            var aside = path + ".broken";
-            try { File.Move(path, aside, overwrite: true); } catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
-            log.Warn($"{path}: the stored reminder cannot be read ({e.Message}); kept aside as {Path.GetFileName(aside)}");
+            why = Printable.Escape(e.Message);
             return null;
         }
     }
@@ -66,7 +85,7 @@ public static class ReminderFile
         var r = Load(dataFolder, log);
         if (r is null || r.Due > now) return null;
         try { File.Delete(PathIn(dataFolder)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"{PathIn(dataFolder)}: cannot remove the delivered reminder: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"{Printable.Escape(PathIn(dataFolder))}: cannot remove the delivered reminder: {Printable.Escape(e.Message)}"); }
         return r;
     }
 }

@@ -21,6 +21,7 @@ public sealed class AudioSource : Component
         get => _volume;
         set
         {
+            if (float.IsNaN(value)) return;
             _volume = Math.Clamp(value, 0, 1);
             if (_voice >= 0) Runtime.Audio.Backend.SetVolume(_voice, Runtime.Audio.Effective(this));
         }

@@ -64,10 +64,10 @@ public sealed class AudioSystem
     public IAudioBackend Backend { get; }
     public IReadOnlyDictionary<string, float> Levels => _levels;
 
-    /// <summary>Sets an exposed mixer parameter; false for a name the mixer does not expose.</summary>
+    /// <summary>Sets an exposed mixer parameter; false for a name the mixer does not expose, or a level that is not a finite number.</summary>
     public bool SetFloat(string name, float decibels)
     {
-        if (!_levels.ContainsKey(name)) return false;
+        if (!_levels.ContainsKey(name) || !float.IsFinite(decibels)) return false;
         _levels[name] = decibels;
         foreach (var s in _runtime.FindComponents<AudioSource>())
             if (s.Output == name) s.ApplyLevel();

@@ -23,6 +23,7 @@ public sealed class Slider : Component
         get => _value;
         set
         {
+            if (float.IsNaN(value)) return;   // no place on a slider; the value stays
             var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
             if (v == _value) return;
             _value = v;
@@ -43,7 +44,10 @@ public sealed class Slider : Component
         foreach (var c in commands) CommandBinding.Invoke(Runtime, c, Object);
     }
 
-    public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+    public void SetValueWithoutNotify(float value)
+    {
+        if (!float.IsNaN(value)) _value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+    }
 
     /// <summary>Fraction 0..1 of the range, as a drag sets it.</summary>
     public float Normalized

@@ -18,7 +18,9 @@ public abstract class VolumeChannel : Component
     {
         if (targetSlider is null) return;
         // Without notifying: the start only restores the level, it is no change of the player's to save.
-        targetSlider.SetValueWithoutNotify(Store.GetFloat(Channel, 0f));
+        var stored = Store.GetFloat(Channel, 0f);
+        // NaN has no nearest end of the range: it counts as no stored level. Infinities go to an end.
+        targetSlider.SetValueWithoutNotify(float.IsNaN(stored) ? 0f : stored);
         masterVol(targetSlider);
     }
 

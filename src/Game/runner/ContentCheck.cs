@@ -23,6 +23,7 @@ public static class ContentCheck
         problems.AddRange(StudentTextCheck.Check(contentFolder));
         problems.AddRange(DiaryTexts.Check(contentFolder));
         problems.AddRange(InterfaceTexts.Load(contentFolder).Problems);
+        problems.AddRange(UeText.Check(contentFolder));
         return problems;
     }
 

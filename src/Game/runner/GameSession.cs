@@ -72,8 +72,9 @@ public sealed class GameSession
     public float FrameTime => 1f / Math.Max(1, Options.Fps);
 
     /// <summary>
-    /// Held by the host while a frame or a script step runs. A quit signal arrives on another thread and
-    /// takes it before saving, so the store is never written while a frame changes it.
+    /// Held by the host while a frame or a script step runs; whatever reaches the game from another thread
+    /// takes it first, so the store is never written while a frame changes it. A quit signal does not
+    /// save from its own thread: it asks, and the runner or the window serves it between frames.
     /// </summary>
     public object FrameLock { get; } = new();
 

@@ -26,41 +26,97 @@ public sealed class HeadlessHost(GameSession session) : IScriptHost
 public sealed class ScriptException(string message) : Exception(message);
 
 /// <summary>
+/// A quit asked for from outside the frame loop, by a signal. The runner serves it within one frame,
+/// even in the middle of a long step, and ends with the signal's exit code (128 + its number).
+/// </summary>
+public sealed class QuitRequest
+{
+    private int _exitCode;
+    private string _name = "";
+
+    public bool Asked => Volatile.Read(ref _exitCode) != 0;
+    public int ExitCode => Volatile.Read(ref _exitCode);
+    public string Name => Volatile.Read(ref _name);
+
+    public void Ask(string name, int exitCode)
+    {
+        Volatile.Write(ref _name, name);
+        Interlocked.CompareExchange(ref _exitCode, exitCode, 0);
+    }
+}
+
+/// <summary>
 /// Plays a script of steps, one per line ('#' starts a comment):
 /// wait SECONDS, frames N, tap NAME, call Class.Command [ARG], key BUTTON, set KEY VALUE, load NAME,
 /// dump, screenshot FILE, quit; and the player's input as the window gives it, which goes into the next
 /// frame: click, down, move, up, rightclick, wheel, press KEY.
-/// Exit code 0 when the script ends or quits, 2 when a step cannot run.
+/// Exit code 0 when the script ends or quits, 2 when a step cannot run or the progress could not be saved
+/// at the end, 128 + N when signal N stopped it.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter errors)
 {
+    /// <summary>Longest <c>wait</c> one step may ask for, in seconds of game time.</summary>
+    public const double MaxWaitSeconds = 3600;
+    /// <summary>Most frames one <c>frames</c> step may ask for.</summary>
+    public const int MaxFrames = 1_000_000;
+
     private GameSession Session => host.Session;
     private Runtime Runtime => host.Session.Runtime;
     private readonly InputSnapshot _input = new();
 
+    /// <summary>A signal's quit, served between frames.</summary>
+    public QuitRequest? Interrupt { get; init; }
+
     public int Run(IEnumerable<string> lines, string source = "script")
     {
+        source = Printable.Escape(source);
         int number = 0;
         foreach (var raw in lines)
         {
             number++;
+            if (Interrupt is { Asked: true }) return Interrupted(source, number);
             var line = StripComment(raw).Trim();
             if (line.Length == 0) continue;
             try
             {
                 bool goOn;
                 lock (Session.FrameLock) goOn = Execute(line);
-                if (!goOn) break;
+                if (Interrupt is { Asked: true }) return Interrupted(source, number);
+                // The window was closed, or something else ended the run in order: the steps stop here.
+                if (!goOn || Runtime.QuitRequested) break;
             }
-            catch (ScriptException e)
+            catch (Exception e)
             {
-                errors.WriteLine($"{source}:{number}: {e.Message}");
-                Session.Quit();
+                // Whatever a step throws ends the script in order, with its line; never an abort.
+                var what = e is ScriptException ? e.Message : $"the step failed: {Printable.Escape(e.Message)} ({e.GetType().Name})";
+                errors.WriteLine($"{source}:{number}: {what}");
+                QuitQuietly();
                 return 2;
             }
         }
-        Session.Quit();
+        QuitQuietly();
+        if (Interrupt is { Asked: true }) return Interrupted(source, number);
+        if (Session.Store.HasUnsavedChanges)
+        {
+            errors.WriteLine($"{source}: the progress could not be saved at the end: {Session.Store.LastSaveError}");
+            return 2;
+        }
         return 0;
+    }
+
+    private int Interrupted(string source, int number)
+    {
+        QuitQuietly();
+        errors.WriteLine($"{source}:{number}: stopped by {Interrupt!.Name}" +
+            (Session.Store.HasUnsavedChanges ? $"; the progress could not be saved: {Session.Store.LastSaveError}" : "; the progress is saved"));
+        errors.Flush();
+        return Interrupt.ExitCode;
+    }
+
+    private void QuitQuietly()
+    {
+        try { Session.Quit(); }
+        catch (Exception e) { errors.WriteLine($"quitting failed: {Printable.Escape(e.Message)}"); }
     }
 
     private static string StripComment(string line)
@@ -78,27 +134,27 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         switch (verb)
         {
             case "wait":
-                if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
-                    throw new ScriptException($"wait needs a number of seconds, not '{rest}'");
+                if (!double.TryParse(One(verb, rest, "a number of seconds"), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+                    || !double.IsFinite(seconds) || seconds < 0 || seconds > MaxWaitSeconds)
+                    throw new ScriptException($"wait needs a number of seconds from 0 to {MaxWaitSeconds:0}, not '{Printable.Escape(rest)}'");
                 Frames((int)Math.Round(seconds * Session.Options.Fps));
                 return true;
             case "frames":
-                if (!int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                    throw new ScriptException($"frames needs a whole number, not '{rest}'");
+                if (!int.TryParse(One(verb, rest, "a whole number"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > MaxFrames)
+                    throw new ScriptException($"frames needs a whole number from 0 to {MaxFrames}, not '{Printable.Escape(rest)}'");
                 Frames(n);
                 return true;
-            case "tap": Tap(rest); return true;
+            case "tap": Tap(One(verb, rest, "an object name")); return true;
             case "call": Call(rest); return true;
             case "key":
-                if (rest.Length == 0) throw new ScriptException("key needs a button name");
-                Runtime.Input.Press(rest);
+                Runtime.Input.Press(One(verb, rest, "a button name"));
                 Frames(1);
                 return true;
             case "set": Set(rest); Changed(); return true;
             case "load":
-                if (rest.Length == 0) throw new ScriptException("load needs a scene name");
-                if (!Runtime.Scenes.Library.Contains(rest)) throw new ScriptException($"there is no scene '{rest}'");
-                Runtime.Scenes.Load(rest);
+                var scene = One(verb, rest, "a scene name");
+                if (!Runtime.Scenes.Library.Contains(scene)) throw new ScriptException($"there is no scene '{Printable.Escape(scene)}'");
+                Runtime.Scenes.Load(scene);
                 return true;
             case "click": { var p = Point(verb, rest); _input.Click(p); return true; }
             case "down": _input.Add(InputEvent.Down(Point(verb, rest))); return true;
@@ -108,19 +164,36 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
             case "wheel": Wheel(rest); return true;
             case "press": _input.Add(InputEvent.Press(KeyNamed(rest))); return true;
             case "dump":
+                None(verb, rest);
                 output.WriteLine(Snapshot.Take(Session));
                 output.Flush();
                 return true;
             case "screenshot":
+                // A file name may hold spaces: the whole rest of the line is the name.
                 if (rest.Length == 0) throw new ScriptException("screenshot needs a file name");
-                if (host.Screenshot(rest) is { } why) throw new ScriptException(why);
+                if (host.Screenshot(rest) is { } why) throw new ScriptException(Printable.Escape(why));
                 return true;
             case "quit":
+                None(verb, rest);
                 return false;
             default:
-                throw new ScriptException($"unknown step '{verb}' (steps: wait, frames, tap, call, key, set, load, dump, screenshot, quit, " +
+                throw new ScriptException($"unknown step '{Printable.Escape(verb)}' (steps: wait, frames, tap, call, key, set, load, dump, screenshot, quit, " +
                     "click, down, move, up, rightclick, wheel, press)");
         }
+    }
+
+    /// <summary>The step's one argument; anything more, or nothing, is refused.</summary>
+    private static string One(string verb, string rest, string what)
+    {
+        if (rest.Length == 0) throw new ScriptException($"{verb} needs {what}");
+        var words = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length > 1) throw new ScriptException($"{verb} takes one argument ({what}), not '{Printable.Escape(rest)}'");
+        return words[0];
+    }
+
+    private static void None(string verb, string rest)
+    {
+        if (rest.Length > 0) throw new ScriptException($"{verb} takes no argument, not '{Printable.Escape(rest)}'");
     }
 
     /// <summary>Runs frames; the input the script gave since the last frame goes into the first.</summary>
@@ -128,6 +201,8 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
     {
         for (int i = 0; i < n && !Runtime.QuitRequested; i++)
         {
+            // A signal is served before the next frame, however long the step is.
+            if (Interrupt is { Asked: true }) return;
             host.RunFrame(_input.Events.Count > 0 || _input.PointerHeld ? _input : null);
             _input.Clear();
         }
@@ -186,49 +261,55 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
 
     private void Tap(string name)
     {
-        if (name.Length == 0) throw new ScriptException("tap needs an object name");
         var obj = Runtime.Find(name);
+        var shown = Printable.Escape(name);
         if (obj is null)
             throw new ScriptException(Runtime.FindIncludingInactive(name) is null
-                ? $"there is no object '{name}' in scene '{Runtime.Scenes.ActiveSceneName}'"
-                : $"'{name}' is not active in scene '{Runtime.Scenes.ActiveSceneName}'");
-        var button = obj.GetComponent<Button>() ?? throw new ScriptException($"'{name}' is not a button");
-        if (!button.Enabled || !button.Interactable) throw new ScriptException($"button '{name}' cannot be pressed now");
+                ? $"there is no object '{shown}' in scene '{Runtime.Scenes.ActiveSceneName}'"
+                : $"'{shown}' is not active in scene '{Runtime.Scenes.ActiveSceneName}'");
+        var button = obj.GetComponent<Button>() ?? throw new ScriptException($"'{shown}' is not a button");
+        if (!button.Enabled || !button.Interactable) throw new ScriptException($"button '{shown}' cannot be pressed now");
         button.Press();
         Changed();
     }
 
     private void Call(string rest)
     {
-        var parts = rest.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+        var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0 || !CommandBinding.TryParse(parts[0], out var cls, out var method, out _))
-            throw new ScriptException("call needs Class.Command");
-        var type = Runtime.Scenes.Library.Registry.Find(cls) ?? throw new ScriptException($"there is no component class '{cls}'");
-        var m = CommandBinding.FindMethod(type, method) ?? throw new ScriptException($"{cls} has no public command '{method}'");
+            throw new ScriptException($"call needs Class.Command, not '{Printable.Escape(rest)}'");
+        if (parts.Length > 2) throw new ScriptException($"call takes Class.Command and at most one object name, not '{Printable.Escape(rest)}'");
+        var (c, mth) = (Printable.Escape(cls), Printable.Escape(method));
+        var type = Runtime.Scenes.Library.Registry.Find(cls) ?? throw new ScriptException($"there is no component class '{c}'");
+        var m = CommandBinding.FindMethod(type, method) ?? throw new ScriptException($"{c} has no public command '{mth}'");
         if (!m.IsStatic && Runtime.FindComponent(type) is null)
-            throw new ScriptException($"there is no active {cls} in scene '{Runtime.Scenes.ActiveSceneName}'");
-        var text = parts.Length > 1 ? $"{cls}.{method}({parts[1].Trim()})" : $"{cls}.{method}";
-        if (CommandBinding.CommandParameters(m).Length == 1 && parts.Length < 2) throw new ScriptException($"{cls}.{method} takes an argument");
+            throw new ScriptException($"there is no active {c} in scene '{Runtime.Scenes.ActiveSceneName}'");
+        var takes = CommandBinding.CommandParameters(m).Length;
+        if (takes == 1 && parts.Length < 2) throw new ScriptException($"{c}.{mth} takes an argument");
+        if (takes == 0 && parts.Length > 1) throw new ScriptException($"{c}.{mth} takes no argument, not '{Printable.Escape(parts[1])}'");
+        var text = parts.Length > 1 ? $"{cls}.{method}({parts[1]})" : $"{cls}.{method}";
         bool ran = CommandBinding.Invoke(Runtime, text, null);
         Changed();
-        if (!ran) throw new ScriptException($"'{text}' could not run (see the log)");
+        if (!ran) throw new ScriptException($"'{Printable.Escape(text)}' could not run (see the log)");
     }
 
     private void Set(string rest)
     {
         var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 2) throw new ScriptException("set needs KEY VALUE");
+        if (parts.Length != 2) throw new ScriptException($"set needs KEY VALUE, not '{Printable.Escape(rest)}'");
         var (key, value) = (parts[0], parts[1]);
         if (value.Contains('.'))
         {
-            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) throw new ScriptException($"'{value}' is not a number");
-            Runtime.Store.SetFloat(key, f);
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                throw new ScriptException($"'{Printable.Escape(value)}' is not a finite number");
+            Session.Store.SetFloat(key, f);
         }
         else
         {
-            if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) throw new ScriptException($"'{value}' is not a whole number");
-            Runtime.Store.SetInt(key, i);
+            if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) throw new ScriptException($"'{Printable.Escape(value)}' is not a whole number");
+            Session.Store.SetInt(key, i);
         }
-        Runtime.Store.Save();
+        if (!Session.Store.TrySave())
+            throw new ScriptException($"set {Printable.Escape(key)}: the value is kept but could not be saved: {Session.Store.LastSaveError}");
     }
 }

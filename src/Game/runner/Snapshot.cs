@@ -56,7 +56,7 @@ public static class Snapshot
                 w.WriteStartObject();
                 w.WriteString("object", s.Object.Name);
                 w.WriteString("clip", s.Clip);
-                w.WriteNumber("volume", Math.Round(s.Volume, 4));
+                WriteValue(w, "volume", MathF.Round(s.Volume, 4));
                 w.WriteString("group", s.Output);
                 if (oneShots > 0) w.WriteNumber("oneShots", oneShots);
                 w.WriteEndObject();
@@ -64,7 +64,7 @@ public static class Snapshot
             w.WriteEndArray();
 
             w.WriteStartObject("mixer");
-            foreach (var (k, v) in rt.Audio.Levels) w.WriteNumber(k, v);
+            foreach (var (k, v) in rt.Audio.Levels) WriteValue(w, k, v);
             w.WriteEndObject();
 
             w.WriteStartArray("errors");

@@ -70,7 +70,8 @@ public sealed class ServiceStandInTests : IDisposable
         File.WriteAllText(ReminderFile.PathIn(_data), text);
         Assert.Null(ReminderFile.TakeDue(_data, Now, _log));
         Assert.False(File.Exists(ReminderFile.PathIn(_data)));
-        Assert.True(File.Exists(ReminderFile.PathIn(_data) + ".broken"));
+        var aside = Assert.Single(Directory.GetFiles(_data, ReminderFile.FileName + ".unreadable-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
         Assert.Contains(_log.Lines, l => l.StartsWith("warning: ") && l.Contains(ReminderFile.FileName));
     }
 
