@@ -20,8 +20,12 @@ public sealed class GameWindow : IScriptHost
     private MouseCursor _cursor = MouseCursor.Default;
     private readonly DirectionKeys _directions = new();
 
-    public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked)
+    private readonly QuickClicks? _quickClicks;
+
+    public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked,
+        QuickClicks? quickClicks = null)
     {
+        _quickClicks = quickClicks;
         Session = session;
         _renderer = renderer;
         _overlay = overlay;
@@ -47,7 +51,7 @@ public sealed class GameWindow : IScriptHost
         }
         float real = Raylib.GetFrameTime();
         _input.Clear();
-        if (RaylibInput.Read(CurrentBox(), _input)) Raylib.ToggleBorderlessWindowed();
+        if (RaylibInput.Read(CurrentBox(), _input, _quickClicks)) Raylib.ToggleBorderlessWindowed();
         if (scriptInput is not null) _input.Append(scriptInput);
         // The mini-games' direction keys press their buttons, with a held key repeating.
         _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);

@@ -61,8 +61,10 @@ public static class WindowProgram
         var interrupt = new QuitRequest();
         using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
         var canvas = new Canvas(atlas);
+        using var quickClicks = QuickClicks.Open(out var noQuickClicks);
+        if (quickClicks is null) log.Info($"clicks shorter than a frame may be missed: {noQuickClicks}");
         var window = new GameWindow(session, new SceneRenderer(canvas, pictures), new ServiceOverlay(board, canvas, log),
-            fixedStep: script is not null, closeAsked: () => interrupt.Asked);
+            fixedStep: script is not null, closeAsked: () => interrupt.Asked, quickClicks);
 
         int code = 0;
         if (!session.Start()) code = 1;
