@@ -52,6 +52,7 @@ public sealed class GameWindow : IScriptHost
         float real = Raylib.GetFrameTime();
         _input.Clear();
         if (RaylibInput.Read(CurrentBox(), _input, _quickClicks)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _renderer.ShowTags = !_renderer.ShowTags;
         if (scriptInput is not null) _input.Append(scriptInput);
         // The mini-games' direction keys press their buttons, with a held key repeating.
         _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);
