@@ -18,6 +18,7 @@ public class TitleFrameBench
 {
     private GameSession _session = null!;
     private GameWindow _window = null!;
+    private GameWindow _bannerWindow = null!;
     private RenderTexture2D _target;
     private GlyphAtlas _atlas = null!;
     private PictureCache _pictures = null!;
@@ -52,6 +53,11 @@ public class TitleFrameBench
         _session.RunFrames(10);
         var canvas = new Canvas(_atlas);
         _window = new GameWindow(_session, new SceneRenderer(canvas, _pictures), new ServiceOverlay(board, canvas, log), fixedStep: true, closeAsked: () => false);
+        // The same title under both ad banners, as the story screens show them.
+        var banners = new ServiceBoard();
+        banners.ShowBanner(BannerPosition.Top, "bench-top");
+        banners.ShowBanner(BannerPosition.Bottom, "bench-bottom");
+        _bannerWindow = new GameWindow(_session, new SceneRenderer(canvas, _pictures), new ServiceOverlay(banners, canvas, log), fixedStep: true, closeAsked: () => false);
         _target = Raylib.LoadRenderTexture(WindowProgram.DefaultWidth, WindowProgram.DefaultHeight);
         _box = Letterbox.Fit(WindowProgram.DefaultWidth, WindowProgram.DefaultHeight);
     }
@@ -76,6 +82,16 @@ public class TitleFrameBench
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.Black);
         _window.DrawFrame(_box);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The renderer's work with both banner strips drawn over the title: the overlay adds no allocation.</summary>
+    [Benchmark]
+    public void DrawTitleWithBanners()
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Black);
+        _bannerWindow.DrawFrame(_box);
         Raylib.EndTextureMode();
     }
 

@@ -58,7 +58,9 @@ public class ClearTests
     [InlineData("St31", "Bunki1", 2, "Chapter=2", 2)]
     [InlineData("St31", "Bunki1", 0, "Chapter=1", 0)]
     [InlineData("St32", "Bunki2", 0, "Chapter=2", 1)]
-    [InlineData("St33", "Bunki3", 2, "Chapter=2", 1)]  // branch 3 is set to 1 whatever it held
+    [InlineData("St33", "Bunki3", 0, "Chapter=2", 1)]
+    [InlineData("St33", "Bunki3", 2, "Chapter=2", 2)]  // a replayed day 3 keeps the branch's finished ending
+    [InlineData("St33", "Bunki3", 0, "Chapter=1", 0)]
     [InlineData("StoryR13", "ChapterR", 0, "", 1)]
     [InlineData("StoryR13", "ChapterR", 3, "", 3)]
     [InlineData("StoryR24", "ChapterR", 1, "", 2)]

@@ -87,3 +87,24 @@ public class MonkeyTests
         }
     }
 }
+
+public class ShippedGameMonkeyTests
+{
+    public static TheoryData<int, MonkeyStart> Runs()
+    {
+        var runs = new TheoryData<int, MonkeyStart>();
+        foreach (var start in Enum.GetValues<MonkeyStart>())
+            for (int seed = 1; seed <= 3; seed++) runs.Add(seed * 7 + (int)start, start);
+        return runs;
+    }
+
+    /// <summary>The game as shipped keeps every rule under random presses from each kind of store.</summary>
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Random_presses_break_no_rule(int seed, MonkeyStart start)
+    {
+        using var g = new TestGame(seed: seed, rethrow: false);
+        var failure = new Monkey(g.Session, g.Log, seed).Run(4000, start);
+        Assert.True(failure is null, failure?.ToString());
+    }
+}

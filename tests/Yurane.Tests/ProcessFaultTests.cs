@@ -89,6 +89,30 @@ public sealed class ProcessFaultTests : IDisposable
         Assert.Empty(new FileStore(StorePath, new RecordingLog()).Entries);
     }
 
+    /// <summary>A signal at a moment chosen by the seed, while the game plays frames: always an orderly quit that saves.</summary>
+    [Theory]
+    [InlineData(1, "-TERM", 143)]
+    [InlineData(2, "-INT", 130)]
+    [InlineData(3, "-HUP", 129)]
+    [InlineData(4, "-TERM", 143)]
+    [InlineData(5, "-INT", 130)]
+    public void A_signal_at_a_random_frame_saves_the_pending_change(int seed, string signal, int code)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var p = Start(Headless);
+        p.StandardInput.WriteLine("frames 1\nset Chapter 2\ncall GameStart.AllReset\ndump");
+        p.StandardInput.Flush();
+        Assert.Contains("\"store\":{}", p.StandardOutput.ReadLine());
+        for (int i = 0; i < 200; i++) p.StandardInput.WriteLine($"frames {1 + i % 7}");
+        p.StandardInput.WriteLine("wait 3600");
+        p.StandardInput.Flush();
+        Thread.Sleep(new Random(seed).Next(0, 250));
+        Signal(p, signal);
+        var (exit, _, _) = Finish(p);
+        Assert.Equal(code, exit);
+        Assert.Empty(new FileStore(StorePath, new RecordingLog()).Entries);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_one_s_store_alone()
     {
@@ -198,5 +222,51 @@ public sealed class ProcessFaultTests : IDisposable
             Assert.Equal("keep me", File.ReadAllText(precious));
         }
         Assert.True(last > 0, "no save was made before the kills");
+    }
+
+    public static TheoryData<WriteStage, int, int> KillPoints()
+    {
+        var points = new TheoryData<WriteStage, int, int>();
+        foreach (var stage in Enum.GetValues<WriteStage>())
+            for (int nth = 1; nth <= 3; nth++)
+                // Before the rename the old file is what a crash leaves; from the rename on, the new one.
+                points.Add(stage, nth, stage < WriteStage.Renamed ? nth : nth + 1);
+        return points;
+    }
+
+    /// <summary>
+    /// A crash at each point of the n-th save leaves the store whole: the save before it (old) or that
+    /// save itself (new), never a mix; and the next start clears what the crash left behind and reads it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(KillPoints))]
+    public void A_crash_at_any_point_of_a_save_leaves_the_old_store_or_the_new_one(WriteStage stage, int nth, int chapter)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(0, Run(Headless, "set Chapter 1\n").Code);   // the old file; the title's own saves happen here
+        var (code, _, _) = Run(Headless, "set Chapter 2\nset Chapter 3\nset Chapter 4\nset Chapter 5\n",
+            env => env[FaultPoint.Variable] = $"{GameSession.StoreFileName}:{stage}:{nth}");
+        Assert.Equal(137, code);   // killed outright, at that point
+        var log = new RecordingLog();
+        var store = new FileStore(StorePath, log);
+        Assert.Empty(log.Lines);
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(chapter, store.GetInt("Chapter"));
+        Assert.Empty(Directory.GetFiles(Data, "store.json" + SafeFile.TempMarker + "*"));   // cleared when opened again
+    }
+
+    [Theory]
+    [InlineData("store.json:Flushed", "store.json", WriteStage.Flushed, 1)]
+    [InlineData("store.json:Renamed:4", "store.json", WriteStage.Renamed, 4)]
+    [InlineData("store.json", null, null, null)]
+    [InlineData("store.json:Later", null, null, null)]
+    [InlineData("store.json:Flushed:0", null, null, null)]
+    [InlineData(":Flushed", null, null, null)]
+    public void The_kill_setting_names_a_file_a_stage_and_a_count(string value, string? file, WriteStage? stage, int? nth)
+    {
+        var parsed = FaultPoint.Parse(value);
+        Assert.Equal(file, parsed?.File);
+        Assert.Equal(stage, parsed?.Stage);
+        Assert.Equal(nth, parsed?.Nth);
     }
 }

@@ -199,6 +199,18 @@ public class StudentScriptTests
         Assert.Equal(Line(list, 0), StoryText(g));
     }
 
+    [Fact]
+    public void Two_answers_clicked_in_one_frame_choose_one_branch_the_first()
+    {
+        using var g = new TestGame(store: s => s.SetInt("Chapter", 2));
+        g.Do("frames 1\ntap StartButton\ntap Chapter3\nwait 3.2");
+        for (int i = 0; i < 33; i++) Advance(g);
+        g.Find("Btn4")!.SetActive(true);
+        g.Do("frames 1\nclick Btn4B\nclick Btn4A\nframes 1");
+        Assert.Equal(["St32"], SetSectionFlags());
+        Assert.Equal(0, NovelMode.Index);
+    }
+
     private const string ClearScreen = """
         { "objects": [
           { "name": "FadeOut", "kind": "overlay", "active": false },
@@ -221,7 +233,9 @@ public class StudentScriptTests
         Assert.Equal(["St2"], SetSectionFlags());
         Assert.Equal(haptics, g.Haptics.Requests.Count);
 
-        // A new clear screen starts a new GameStart, which lifts the guard.
+        // A new clear screen starts a new GameStart, which lifts the guard. (The first screen's own
+        // pending start is forgotten here, as if it had been served.)
+        GameStart.NextNovelF = false;
         g.Do("load End\nframes 1\ntap NextDay");
         Assert.Equal(["St3"], SetSectionFlags());
 
@@ -229,12 +243,14 @@ public class StudentScriptTests
         foreach (var (branch, day4) in new[] { ("St31", "St41"), ("St32", "St42"), ("St33", "St43") })
         {
             NovelSlect.ClearSectionFlags();
+            GameStart.NextNovelF = false;
             typeof(NovelSlect).GetField(branch)!.SetValue(null, true);
             g.Do("tap NextDay");
             Assert.Equal([day4], SetSectionFlags());
         }
 
         NovelSlect.ClearSectionFlags();
+        GameStart.NextNovelF = false;
         NovelSlect.Ex12 = true;
         NovelMode.Index = 62;
         haptics = g.Haptics.Requests.Count;

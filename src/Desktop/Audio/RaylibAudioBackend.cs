@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, Voice> _playing = new();
     private readonly List<int> _finished = new();
     private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _sound = new(StringComparer.Ordinal);
     private readonly IDiagnosticLog _log;
     private int _next;
 
@@ -50,8 +51,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             log.Warn("no sound device: the game runs silent");
             return new NullAudioBackend();
         }
+        log.Info($"sound device open ({Raylib.GetMasterVolume():0.##} master volume)");
         return new RaylibAudioBackend(contentFolder, log);
     }
+
+    /// <summary>Seconds of music the device has taken from every stream this run, counted as each one is let go.</summary>
+    public double MusicSecondsPlayed { get; private set; }
+    public int MusicStreamsOpened { get; private set; }
 
     public int ClipFileCount => _files.Count;
 
@@ -60,7 +66,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         int handle = ++_next;
         var kind = ToneSynth.KindFor(group, loop);
         var v = new Voice { Loop = loop };
-        if (kind == ToneSynth.Kind.Music && _files.TryGetValue(clip, out var path) && !_broken.Contains(clip))
+        if (kind == ToneSynth.Kind.Music && _files.TryGetValue(clip, out var path) && !_broken.Contains(clip) && Sound(clip, path))
         {
             var m = Raylib.LoadMusicStream(path);
             if (Raylib.IsMusicValid(m))
@@ -70,6 +76,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 Raylib.PlayMusicStream(m);
                 v.Music = m;
                 v.IsMusic = true;
+                MusicStreamsOpened++;
                 _playing[handle] = v;
                 return handle;
             }
@@ -88,7 +95,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         string key = (kind == ToneSynth.Kind.Music ? "music:" : kind == ToneSynth.Kind.Voice ? "voice:" : "se:") + clip;
         if (_sounds.TryGetValue(key, out sound)) return true;
-        if (_files.TryGetValue(clip, out var path) && !_broken.Contains(clip))
+        if (_files.TryGetValue(clip, out var path) && !_broken.Contains(clip) && Sound(clip, path))
         {
             sound = Raylib.LoadSound(path);
             if (Raylib.IsSoundValid(sound)) { _sounds[key] = sound; return true; }
@@ -104,6 +111,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!Raylib.IsSoundValid(sound)) return false;
         _sounds[key] = sound;
         return true;
+    }
+
+    /// <summary>Whether a clip's file holds together; checked once, before any decoder reads it (decoders trust the file).</summary>
+    private bool Sound(string clip, string path)
+    {
+        if (_sound.TryGetValue(clip, out var ok)) return ok;
+        string? damage;
+        try { damage = MediaFileCheck.Sound(File.ReadAllBytes(path), Path.GetExtension(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = $"cannot be read: {e.Message}"; }
+        _sound[clip] = ok = damage is null;
+        if (!ok)
+        {
+            _broken.Add(clip);
+            _log.Error($"{path}: {damage}; playing a stand-in");
+        }
+        return ok;
     }
 
     public void SetVolume(int handle, float volume)
@@ -140,9 +163,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var h in _finished) Stop(h);
     }
 
-    private static void Release(Voice v)
+    private void Release(Voice v)
     {
-        if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
+        if (v.IsMusic)
+        {
+            MusicSecondsPlayed += Raylib.GetMusicTimePlayed(v.Music);
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+        }
         else { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
     }
 
@@ -153,5 +181,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
+        _log.Info($"sound device closed: {MusicStreamsOpened} music stream(s), {MusicSecondsPlayed:0.0} s of music played");
     }
 }

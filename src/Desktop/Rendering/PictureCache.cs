@@ -36,6 +36,13 @@ public sealed class PictureCache : IDisposable
     {
         if (_loaded.TryGetValue(name, out texture)) return true;
         if (!_files.TryGetValue(name, out var path) || _broken.Contains(name)) return false;
+        // The decoder trusts the file; a damaged one is refused by our own check first.
+        if (MediaFileCheck.Png(ReadOrEmpty(path)) is { } damage)
+        {
+            _broken.Add(name);
+            _log.Error($"{path}: {damage}; showing a placeholder");
+            return false;
+        }
         texture = Raylib.LoadTexture(path);
         if (texture.Id == 0)
         {
@@ -47,6 +54,12 @@ public sealed class PictureCache : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _loaded[name] = texture;
         return true;
+    }
+
+    private static byte[] ReadOrEmpty(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     /// <summary>Unloads every picture that no live object uses (the game's "release unused assets").</summary>

@@ -33,8 +33,9 @@ public sealed class ServiceOverlay(ServiceBoard board, Canvas canvas, IDiagnosti
             return true;
         }
         if (board.ShownNotice is not null && NoticeRect.Contains(p)) { board.CloseNotice(); return true; }
-        foreach (var b in board.Banners)
-            if (BannerRect(b.Position).Contains(p)) return true;
+        var banners = board.Banners;
+        for (int i = 0; i < banners.Count; i++)
+            if (BannerRect(banners[i].Position).Contains(p)) return true;
         return false;
     }
 
@@ -53,7 +54,9 @@ public sealed class ServiceOverlay(ServiceBoard board, Canvas canvas, IDiagnosti
 
     public void Draw()
     {
-        foreach (var b in board.Banners) DrawBanner(b);
+        // By index: a foreach over the read-only list would box its enumerator on every frame.
+        var banners = board.Banners;
+        for (int i = 0; i < banners.Count; i++) DrawBanner(banners[i]);
         if (board.ShownNotice is { } n) DrawNotice(n);
         if (board.Review is not null) DrawReview();
         if (board.Interstitial is { } card) DrawCard(card);

@@ -85,6 +85,9 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
 
         var cps = codepoints.Distinct().Where(c => c >= 0x20).ToArray();
         if (!cps.Contains('?')) cps = [.. cps, '?'];
+        // The native rasteriser trusts the file: it sees the font only once every glyph it will read is sound.
+        var damage = TrueTypeGlyphCheck.Check(data, cps, fontPath);
+        if (damage.Count > 0) throw new InvalidDataException(string.Join("; ", damage));
         GlyphInfo* infos;
         fixed (byte* d = data)
         fixed (int* c = cps)

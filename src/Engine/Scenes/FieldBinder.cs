@@ -68,27 +68,29 @@ internal static class FieldBinder
         return null;
     }
 
-    /// <summary>Converts a JSON constant to the member's type; throws FormatException with a readable reason.</summary>
-    public static object? Constant(JsonElement value, Type type)
+    public static bool IsFiniteNumber(LinedJson v) => v.IsNumber && float.IsFinite((float)v.Number);
+
+    /// <summary>Converts a JSON constant to the member's type; throws <see cref="LinedJsonException"/> saying what was expected where.</summary>
+    public static object? Constant(LinedJson value, Type type)
     {
-        if (type == typeof(string)) return value.ValueKind == JsonValueKind.Null ? null : value.GetString() ?? throw new FormatException("expected a string");
-        if (type == typeof(bool)) return value.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new FormatException("expected true or false") };
-        if (type == typeof(int)) return value.TryGetInt32(out var i) ? i : throw new FormatException("expected a whole number");
-        if (type == typeof(float)) return value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw new FormatException("expected a number");
-        if (type == typeof(double)) return value.ValueKind == JsonValueKind.Number ? value.GetDouble() : throw new FormatException("expected a number");
+        if (type == typeof(string))
+            return value.Kind == JsonValueKind.Null ? null : value.IsString ? value.String : throw SceneDefinition.Expected(value, "a text in quotes");
+        if (type == typeof(bool))
+            return value.Kind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw SceneDefinition.Expected(value, "true or false") };
+        if (type == typeof(int)) return value.TryInt(out var i) ? i : throw SceneDefinition.Expected(value, "a whole number");
+        if (type == typeof(float)) return IsFiniteNumber(value) ? (float)value.Number : throw SceneDefinition.Expected(value, "a number");
+        if (type == typeof(double)) return value.IsNumber && double.IsFinite(value.Number) ? value.Number : throw SceneDefinition.Expected(value, "a number");
         if (type.IsEnum)
-            return value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), true, out var e) ? e
-                : throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}");
+            return value.IsString && !int.TryParse(value.String, out _) && Enum.TryParse(type, value.String, true, out var e) ? e
+                : throw SceneDefinition.Expected(value, $"one of {string.Join(", ", Enum.GetNames(type))}");
         if (type == typeof(Rgba))
-            return value.ValueKind == JsonValueKind.String && Rgba.TryParse(value.GetString()!, out var c) ? c : throw new FormatException("expected a colour \"#rrggbb\" or \"#rrggbbaa\"");
-        if (type == typeof(Vector2))
-            return value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
-                ? new Vector2(value[0].GetSingle(), value[1].GetSingle()) : throw new FormatException("expected [x, y]");
+            return value.IsString && Rgba.TryParse(value.String!, out var c) ? c : throw SceneDefinition.Expected(value, "a colour \"#rrggbb\" or \"#rrggbbaa\"");
+        if (type == typeof(Vector2)) return SceneDefinition.Vec(value);
         var element = ElementType(type);
         if (element is not null && !IsObjectRef(element))
         {
-            if (value.ValueKind != JsonValueKind.Array) throw new FormatException("expected a list");
-            var items = value.EnumerateArray().Select(v => Constant(v, element)).ToArray();
+            if (value.Kind != JsonValueKind.Array) throw SceneDefinition.Expected(value, "a list");
+            var items = value.Items.Select(v => Constant(v, element)).ToArray();
             if (type.IsArray)
             {
                 var arr = Array.CreateInstance(element, items.Length);
@@ -99,7 +101,7 @@ internal static class FieldBinder
             foreach (var item in items) list.Add(item);
             return list;
         }
-        throw new FormatException($"a value of type {type.Name} cannot be set from a scene file");
+        throw new LinedJsonException(value.Line, $"a value of type {type.Name} cannot be set from a scene file");
     }
 
     /// <summary>A fresh copy of a constant for each instance, so two loads never share one list.</summary>

@@ -61,165 +61,255 @@ public sealed class SceneDefinition
 
     private SceneDefinition(string name, string source) { Name = name; Source = source; }
 
-    public static SceneDefinition Parse(string name, string json, string source, ComponentRegistry registry)
+    /// <summary>Compiles a scene given as text; see <see cref="Parse(string, ReadOnlySpan{byte}, string, ComponentRegistry)"/>.</summary>
+    public static SceneDefinition Parse(string name, string json, string source, ComponentRegistry registry) =>
+        Parse(name, System.Text.Encoding.UTF8.GetBytes(json), source, registry);
+
+    /// <summary>
+    /// Compiles a scene file. Every value is checked against the type it must have; each problem is one
+    /// entry of <see cref="Errors"/> as <c>file:line: field: what was expected</c>, and a scene with
+    /// problems is never built.
+    /// </summary>
+    public static SceneDefinition Parse(string name, ReadOnlySpan<byte> utf8, string source, ComponentRegistry registry)
     {
         var def = new SceneDefinition(name, source);
-        JsonDocument doc;
-        try
+        LinedJson root;
+        try { root = LinedJson.Parse(utf8); }
+        catch (LinedJsonException e)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            def._errors.Add($"{source}:{(e.LineNumber ?? 0) + 1}: not valid JSON: {e.Message}");
+            def._errors.Add($"{source}:{e.Line}: not valid JSON: {e.Message}");
             return def;
         }
-        using (doc)
+        if (root.Kind != JsonValueKind.Object)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-            {
-                def._errors.Add($"{source}: expected an object with an \"objects\" list");
-                return def;
-            }
-            if (root.TryGetProperty("advance", out var adv))
-                def.AdvanceButtons = adv.ValueKind == JsonValueKind.Array
-                    ? adv.EnumerateArray().Select(a => a.GetString() ?? "").ToArray()
-                    : [adv.GetString() ?? ""];
-            if (root.TryGetProperty("menu", out var menu)) def.MenuButton = menu.GetString();
-
-            // Two passes: first every object, so references may point forward; then the components.
-            var pending = new List<(ObjectPlan Plan, JsonElement Json, string Path)>();
-            foreach (var o in objects.EnumerateArray()) def.ReadObject(o, -1, "", pending);
-            var indexByName = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (int i = 0; i < def.Objects.Count; i++)
-                // A name two objects share cannot be referenced: which one is meant is anyone's guess.
-                if (!indexByName.TryAdd(def.Objects[i].Name, i)) indexByName[def.Objects[i].Name] = Ambiguous;
-            foreach (var (plan, json2, path) in pending) def.ReadComponents(plan, json2, path, registry, indexByName);
-            foreach (var b in def.AdvanceButtons.Append(def.MenuButton))
-                if (b is not null && !indexByName.ContainsKey(b)) def._errors.Add($"{source}: the scene's button '{b}' is not an object of this scene");
+            def.Problem(root, "scene", $"expected an object with an \"objects\" list, got {root.Describe()}");
+            return def;
         }
+        if (!root.TryGet("objects", out var objects))
+        {
+            def.Problem(root, "objects", "expected an \"objects\" list of the scene's objects; there is none");
+            return def;
+        }
+        if (objects.Kind != JsonValueKind.Array)
+        {
+            def.Problem(objects, "objects", $"expected a list of objects, got {objects.Describe()}");
+            return def;
+        }
+        var buttons = new List<(string Name, LinedJson At, string Field)>();
+        foreach (var p in root.Properties)
+        {
+            switch (p.Name)
+            {
+                case "objects": break;
+                case "advance":
+                    if (p.Value.IsString) buttons.Add((p.Value.String!, p.Value, "advance"));
+                    else if (p.Value.Kind == JsonValueKind.Array)
+                        for (int i = 0; i < p.Value.Items.Count; i++)
+                        {
+                            var item = p.Value.Items[i];
+                            if (item.IsString) buttons.Add((item.String!, item, $"advance[{i}]"));
+                            else def.Problem(item, $"advance[{i}]", $"expected a button name, got {item.Describe()}");
+                        }
+                    else def.Problem(p.Value, "advance", $"expected a button name or a list of button names, got {p.Value.Describe()}");
+                    break;
+                case "menu":
+                    if (p.Value.IsString) buttons.Add((p.Value.String!, p.Value, "menu"));
+                    else def.Problem(p.Value, "menu", $"expected a button name, got {p.Value.Describe()}");
+                    break;
+                default:
+                    def.Problem(p.Value, p.Name, "unknown scene property (expected \"objects\", \"advance\" or \"menu\")");
+                    break;
+            }
+        }
+        def.AdvanceButtons = buttons.Where(b => b.Field != "menu").Select(b => b.Name).ToArray();
+        def.MenuButton = buttons.Where(b => b.Field == "menu").Select(b => b.Name).LastOrDefault();
+
+        // Two passes: first every object, so references may point forward; then the components.
+        var pending = new List<(ObjectPlan Plan, LinedJson Json, string Path)>();
+        for (int i = 0; i < objects.Items.Count; i++) def.ReadObject(objects.Items[i], -1, "", $"objects[{i}]", pending);
+        var indexByName = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < def.Objects.Count; i++)
+            // A name two objects share cannot be referenced: which one is meant is anyone's guess.
+            if (!indexByName.TryAdd(def.Objects[i].Name, i)) indexByName[def.Objects[i].Name] = Ambiguous;
+        var refs = new List<PendingRef>();
+        foreach (var (plan, json, path) in pending) def.ReadComponents(plan, json, path, registry, indexByName, refs);
+        // Every component exists now: a component-typed field must name an object that has one.
+        foreach (var r in refs)
+        {
+            var target = def.Objects[r.Index];
+            if (!target.Components.Any(c => r.Target.IsAssignableFrom(c.Type)))
+                def.Problem(r.At, r.Where, $"expected an object with a {r.Target.Name} component; '{target.Name}' has none");
+        }
+        foreach (var (b, at, field) in buttons)
+        {
+            if (!indexByName.TryGetValue(b, out var i))
+                def.Problem(at, field, $"expected the name of a button of this scene; there is no object '{b}'");
+            else if (i == Ambiguous)
+                def.Problem(at, field, $"more than one object is named '{b}'; the scene's button must be exactly one");
+            else if (!def.Objects[i].Components.Any(c => c.Type == typeof(Button)))
+                def.Problem(at, field, $"expected a button; '{b}' has no Button component");
+        }
+        // In the order of the file, as a writer reads it (the scene's buttons are checked last).
+        var ordered = def._errors.OrderBy(e => LineOf(e, source)).ToList();
+        def._errors.Clear();
+        def._errors.AddRange(ordered);
         return def;
     }
 
-    private void ReadObject(JsonElement o, int parent, string parentPath, List<(ObjectPlan, JsonElement, string)> pending)
+    private static int LineOf(string error, string source)
     {
-        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
-        {
-            _errors.Add($"{Source}: {(parentPath.Length == 0 ? "top level" : parentPath)}: every object needs a \"name\"");
-            return;
-        }
-        var plan = new ObjectPlan { Name = n.GetString()!, Parent = parent };
+        var rest = error.AsSpan(source.Length + 1);
+        int colon = rest.IndexOf(':');
+        return colon > 0 && int.TryParse(rest[..colon], out var line) ? line : 0;
+    }
+
+    private sealed record PendingRef(int Index, Type Target, LinedJson At, string Where);
+
+    private void Problem(LinedJson at, string field, string what) => _errors.Add($"{Source}:{at.Line}: {field}: {what}");
+
+    private void ReadObject(LinedJson o, int parent, string parentPath, string position, List<(ObjectPlan, LinedJson, string)> pending)
+    {
+        string where = parentPath.Length == 0 ? position : $"{parentPath}: {position}";
+        if (o.Kind != JsonValueKind.Object) { Problem(o, where, $"expected an object, got {o.Describe()}"); return; }
+        if (!o.TryGet("name", out var n)) { Problem(o, where, "expected a \"name\"; every object needs one"); return; }
+        if (!n.IsString || n.String!.Length == 0) { Problem(n, $"{where}.name", $"expected the object's name, got {n.Describe()}"); return; }
+        var plan = new ObjectPlan { Name = n.String!, Parent = parent };
         string path = parentPath.Length == 0 ? plan.Name : parentPath + "/" + plan.Name;
-        try
+        LinedJson? components = null, children = null;
+        foreach (var p in o.Properties)
         {
-            foreach (var p in o.EnumerateObject())
+            var v = p.Value;
+            string field = $"{path}: {p.Name}";
+            try
             {
                 switch (p.Name)
                 {
-                    case "name": case "children": case "components": break;
-                    case "kind": plan.Kind = p.Value.GetString() ?? "empty"; break;
-                    case "active": plan.Active = p.Value.GetBoolean(); break;
-                    case "anchor": plan.Anchor = Vec(p.Value); break;
-                    case "pos": plan.Position = Vec(p.Value); break;
-                    case "pivot": plan.Pivot = Vec(p.Value); break;
-                    case "size": plan.Size = Vec(p.Value); break;
-                    case "scale": plan.Scale = Vec(p.Value); break;
-                    case "stretch": plan.Stretch = p.Value.GetBoolean(); break;
-                    case "order": plan.Order = p.Value.GetInt32(); break;
+                    case "name": break;
+                    case "children": children = v; break;
+                    case "components": components = v; break;
+                    case "kind": plan.Kind = v.IsString ? v.String! : throw Expected(v, "a kind name such as \"picture\" or \"button\""); break;
+                    case "active": plan.Active = Bool(v); break;
+                    case "anchor": plan.Anchor = Vec(v); break;
+                    case "pos": plan.Position = Vec(v); break;
+                    case "pivot": plan.Pivot = Vec(v); break;
+                    case "size": plan.Size = Vec(v); break;
+                    case "scale": plan.Scale = Vec(v); break;
+                    case "stretch": plan.Stretch = Bool(v); break;
+                    case "order": plan.Order = v.TryInt(out var order) ? order : throw Expected(v, "a whole number"); break;
                     case "tint":
-                        if (!Rgba.TryParse(p.Value.GetString() ?? "", out plan.Tint)) _errors.Add($"{Source}: {path}: tint: expected \"#rrggbb\" or \"#rrggbbaa\"");
+                        if (!v.IsString || !Rgba.TryParse(v.String!, out plan.Tint)) throw Expected(v, "a colour \"#rrggbb\" or \"#rrggbbaa\"");
                         break;
-                    default: _errors.Add($"{Source}: {path}: unknown property \"{p.Name}\""); break;
+                    default:
+                        Problem(v, field, "unknown object property (expected name, kind, active, anchor, pos, pivot, size, scale, stretch, order, tint, components or children)");
+                        break;
                 }
             }
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
-        {
-            _errors.Add($"{Source}: {path}: {e.Message}");
+            catch (LinedJsonException e) { _errors.Add($"{Source}:{e.Line}: {field}: {e.Message}"); }
         }
         int index = Objects.Count;
         Objects.Add(plan);
-        if (o.TryGetProperty("components", out var comps)) pending.Add((plan, comps, path));
-        if (o.TryGetProperty("children", out var children))
-            foreach (var c in children.EnumerateArray()) ReadObject(c, index, path, pending);
-    }
-
-    private static Vector2 Vec(JsonElement e)
-    {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2) throw new FormatException("expected [x, y]");
-        return new Vector2(e[0].GetSingle(), e[1].GetSingle());
-    }
-
-    private void ReadComponents(ObjectPlan plan, JsonElement comps, string path, ComponentRegistry registry, Dictionary<string, int> indexByName)
-    {
-        foreach (var c in comps.EnumerateArray())
+        if (components is not null)
         {
-            if (!c.TryGetProperty("type", out var typeName) || typeName.GetString() is not { } tn)
-            {
-                _errors.Add($"{Source}: {path}: a component without \"type\"");
-                continue;
-            }
+            if (components.Kind == JsonValueKind.Array) pending.Add((plan, components, path));
+            else Problem(components, $"{path}: components", $"expected a list of components, got {components.Describe()}");
+        }
+        if (children is null) return;
+        if (children.Kind != JsonValueKind.Array) { Problem(children, $"{path}: children", $"expected a list of objects, got {children.Describe()}"); return; }
+        for (int i = 0; i < children.Items.Count; i++) ReadObject(children.Items[i], index, path, $"children[{i}]", pending);
+    }
+
+    internal static LinedJsonException Expected(LinedJson v, string what) => new(v.Line, $"expected {what}, got {v.Describe()}");
+
+    private static bool Bool(LinedJson v) => v.Kind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Expected(v, "true or false"),
+    };
+
+    internal static Vector2 Vec(LinedJson v)
+    {
+        if (v.Kind != JsonValueKind.Array || v.Items.Count != 2 || !v.Items.All(FieldBinder.IsFiniteNumber)) throw Expected(v, "[x, y], two numbers");
+        return new Vector2((float)v.Items[0].Number, (float)v.Items[1].Number);
+    }
+
+    private void ReadComponents(ObjectPlan plan, LinedJson comps, string path, ComponentRegistry registry, Dictionary<string, int> indexByName, List<PendingRef> refs)
+    {
+        for (int k = 0; k < comps.Items.Count; k++)
+        {
+            var c = comps.Items[k];
+            string at = $"{path}: components[{k}]";
+            if (c.Kind != JsonValueKind.Object) { Problem(c, at, $"expected a component {{\"type\": ...}}, got {c.Describe()}"); continue; }
+            if (!c.TryGet("type", out var typeName)) { Problem(c, at, "expected a \"type\" naming the component class; there is none"); continue; }
+            if (!typeName.IsString) { Problem(typeName, $"{at}.type", $"expected a component class name, got {typeName.Describe()}"); continue; }
+            var tn = typeName.String!;
             var type = registry.Find(tn);
-            if (type is null)
-            {
-                _errors.Add($"{Source}: {path}: unknown component type '{tn}'");
-                continue;
-            }
+            if (type is null) { Problem(typeName, $"{at}.type", $"unknown component type '{tn}'; expected the name of a component class"); continue; }
             var cp = new ComponentPlan { Type = type, Create = Factory(type) };
-            foreach (var p in c.EnumerateObject())
+            foreach (var p in c.Properties)
             {
                 if (p.Name == "type") continue;
-                if (p.Name == "enabled") { cp.Enabled = p.Value.ValueKind != JsonValueKind.False; continue; }
+                string where = $"{path}: {tn}.{p.Name}";
+                if (p.Name == "enabled")
+                {
+                    if (p.Value.IsBool) cp.Enabled = p.Value.Kind == JsonValueKind.True;
+                    else Problem(p.Value, where, $"expected true or false, got {p.Value.Describe()}");
+                    continue;
+                }
                 var member = FieldBinder.Find(type, p.Name);
-                string where = $"{Source}: {path}: {tn}.{p.Name}";
-                if (member is null) { _errors.Add($"{where}: {tn} has no public field '{p.Name}'"); continue; }
+                if (member is null) { Problem(p.Value, where, $"{tn} has no public field '{p.Name}'"); continue; }
                 try
                 {
-                    cp.Values.Add((member, Value(p.Value, member.Type, indexByName, where)));
+                    cp.Values.Add((member, Value(p.Value, member.Type, indexByName, where, refs)));
                 }
-                catch (FormatException e) { _errors.Add($"{where}: {e.Message}"); }
-                catch (InvalidOperationException e) { _errors.Add($"{where}: {e.Message}"); }
+                catch (LinedJsonException e) { _errors.Add($"{Source}:{e.Line}: {where}: {e.Message}"); }
             }
-            if (type == typeof(Button) || type == typeof(Slider)) ValidateCommands(cp, registry, indexByName, $"{Source}: {path}: {tn}");
+            if (type == typeof(Button) || type == typeof(Slider)) ValidateCommands(cp, c, registry, indexByName, $"{path}: {tn}");
             plan.Components.Add(cp);
         }
     }
 
-    private ValuePlan Value(JsonElement v, Type type, Dictionary<string, int> indexByName, string where)
+    private ValuePlan Value(LinedJson v, Type type, Dictionary<string, int> indexByName, string where, List<PendingRef> refs)
     {
         if (FieldBinder.IsObjectRef(type))
-            return new RefValue(RefIndex(v, indexByName), type);
+            return new RefValue(RefIndex(v, type, indexByName, where, refs), type);
         var element = FieldBinder.ElementType(type);
         if (element is not null && FieldBinder.IsObjectRef(element))
         {
-            if (v.ValueKind != JsonValueKind.Array) throw new FormatException("expected a list of object names");
-            return new RefListValue(v.EnumerateArray().Select(x => RefIndex(x, indexByName)).ToArray(), element, type);
+            if (v.Kind != JsonValueKind.Array) throw Expected(v, "a list of object names");
+            var indices = new int[v.Items.Count];
+            for (int i = 0; i < indices.Length; i++) indices[i] = RefIndex(v.Items[i], element, indexByName, $"{where}[{i}]", refs);
+            return new RefListValue(indices, element, type);
         }
         return new ConstantValue(FieldBinder.Constant(v, type));
     }
 
     private const int Ambiguous = -2;
 
-    private static int RefIndex(JsonElement v, Dictionary<string, int> indexByName)
+    private static int RefIndex(LinedJson v, Type target, Dictionary<string, int> indexByName, string where, List<PendingRef> refs)
     {
-        if (v.ValueKind == JsonValueKind.Null) return -1;
-        var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("expected an object name");
+        if (v.Kind == JsonValueKind.Null) return -1;
+        if (!v.IsString) throw Expected(v, "an object name");
+        var name = v.String!;
         if (name.Length == 0) return -1;
-        if (!indexByName.TryGetValue(name, out var i)) throw new FormatException($"no object named '{name}' in this scene");
-        return i != Ambiguous ? i : throw new FormatException($"more than one object is named '{name}'; a reference must name exactly one");
+        if (!indexByName.TryGetValue(name, out var i)) throw new LinedJsonException(v.Line, $"no object named '{name}' in this scene; expected the name of one of its objects");
+        if (i == Ambiguous) throw new LinedJsonException(v.Line, $"more than one object is named '{name}'; a reference must name exactly one");
+        if (target != typeof(SceneObject)) refs.Add(new PendingRef(i, target, v, where));
+        return i;
     }
 
-    private void ValidateCommands(ComponentPlan cp, ComponentRegistry registry, Dictionary<string, int> indexByName, string where)
+    private void ValidateCommands(ComponentPlan cp, LinedJson component, ComponentRegistry registry, Dictionary<string, int> indexByName, string where)
     {
         foreach (var (member, value) in cp.Values)
         {
             if (member.Name is not (nameof(Button.OnClick) or nameof(Slider.OnValueChanged) or nameof(Slider.OnRelease))
                 || value is not ConstantValue { Value: string[] commands }) continue;
-            foreach (var text in commands)
+            component.TryGet(member.Name, out var list);
+            for (int i = 0; i < commands.Length; i++)
             {
-                var error = CommandBinding.Validate(text, registry, indexByName.ContainsKey);
-                if (error is not null) _errors.Add($"{where}: command \"{text}\": {error}");
+                var error = CommandBinding.Validate(commands[i], registry, indexByName.ContainsKey);
+                var at = list is { Kind: JsonValueKind.Array } && i < list.Items.Count ? list.Items[i] : component;
+                if (error is not null) Problem(at, $"{where}.{member.Name}[{i}]", $"command \"{commands[i]}\": {error}");
             }
         }
     }

@@ -39,12 +39,13 @@ public sealed class SceneLibrary
         error = null;
         if (_compiled.TryGetValue(name, out var def))
             return def.Errors.Count == 0 ? def : Fail(def, out error);
-        string json, source;
-        if (_inline.TryGetValue(name, out var inline)) { json = inline; source = $"scene '{name}'"; }
+        byte[] json;
+        string source;
+        if (_inline.TryGetValue(name, out var inline)) { json = System.Text.Encoding.UTF8.GetBytes(inline); source = $"scene '{name}'"; }
         else if (_files.TryGetValue(name, out var file))
         {
             source = Path.Combine("scenes", Path.GetFileName(file));
-            try { json = File.ReadAllText(file); }
+            try { json = File.ReadAllBytes(file); }
             catch (IOException e) { error = $"{source}: cannot be read: {e.Message}"; return null; }
             catch (UnauthorizedAccessException e) { error = $"{source}: cannot be read: {e.Message}"; return null; }
         }

@@ -5,6 +5,7 @@ public sealed class SceneManager
 {
     private readonly Runtime _runtime;
     private string? _pending;
+    private string? _refused;
 
     internal SceneManager(Runtime runtime, SceneLibrary library)
     {
@@ -40,9 +41,12 @@ public sealed class SceneManager
         if (def is null)
         {
             // A broken or missing scene must not leave the player on an empty screen: stay where we are.
-            _runtime.Log.Error($"cannot load scene '{name}', staying in '{ActiveSceneName}': {error}");
+            // A screen that keeps asking for it every frame is told once.
+            if (_refused != name) _runtime.Log.Error($"cannot load scene '{name}', staying in '{ActiveSceneName}': {error}");
+            _refused = name;
             return false;
         }
+        _refused = null;
         _runtime.DestroyNonSurvivors();
         ActiveSceneName = name;
         ActiveScene = def;

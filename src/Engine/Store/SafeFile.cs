@@ -36,11 +36,15 @@ public static class SafeFile
             {
                 // The mode is set, not left to the umask or to whatever was there before.
                 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, UserOnly);
+                FaultPoint.Reached(full, WriteStage.Created);
                 fs.Write(bytes);
+                FaultPoint.Reached(full, WriteStage.Written);
                 fs.Flush(flushToDisk: true);
+                FaultPoint.Reached(full, WriteStage.Flushed);
             }
             beforeRename?.Invoke();
             File.Move(temp, full, overwrite: true);
+            FaultPoint.Reached(full, WriteStage.Renamed);
         }
         catch
         {
@@ -48,6 +52,7 @@ public static class SafeFile
             throw;
         }
         FlushFolder(folder);
+        FaultPoint.Reached(full, WriteStage.FolderFlushed);
     }
 
     /// <summary>Removes temporary files that a save cut short left beside <paramref name="path"/>.</summary>

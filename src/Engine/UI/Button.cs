@@ -10,28 +10,18 @@ public sealed class Button : Component
     public int PressCount { get; private set; }
 
     /// <summary>
-    /// A tap on the button. Does nothing while it is inactive or not interactable, and nothing when it is
-    /// one of the scene's advance buttons and a scene load is already on its way: the line has changed,
-    /// and a second press (a click and Space in one frame, a tap during a timed rule's load) would count it twice.
+    /// A tap on the button. Does nothing while it is inactive or not interactable, and nothing while a
+    /// scene load is already on its way: the screen is about to be replaced, and a second press in that
+    /// frame (a click and Space together, two answers clicked at once, a tap during a timed rule's load)
+    /// would act twice on it - a line counted twice, two branches chosen. The first press wins.
     /// A command that fails is logged and the next one still runs.
     /// </summary>
     public bool Press()
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
-        if (Scenes.PendingLoad is not null && IsAdvanceButton) return false;
+        if (Scenes.PendingLoad is not null) return false;
         PressCount++;
         foreach (var command in OnClick) CommandBinding.Invoke(Runtime, command, Object);
         return true;
-    }
-
-    private bool IsAdvanceButton
-    {
-        get
-        {
-            var names = Scenes.ActiveScene?.AdvanceButtons;
-            if (names is null) return false;
-            for (int i = 0; i < names.Count; i++) if (names[i] == Object.Name) return true;
-            return false;
-        }
     }
 }

@@ -32,4 +32,49 @@ public sealed class GameSettings
         }
         return s;
     }
+
+    /// <summary>The settings the game reads: one address per link command, and the three ad units.</summary>
+    public static IReadOnlyList<string> KnownKeys { get; } =
+        typeof(GameStart).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
+            .Where(m => m.Name.EndsWith("URL", StringComparison.Ordinal) && m.GetParameters().Length == 0)
+            .Select(m => m.Name)
+            .Concat([AdPlacement.BottomUnitSetting, AdPlacement.TopUnitSetting, AdPlacement.InterstitialUnitSetting])
+            .Distinct().Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// Checks content/settings.json: an object of texts, every key one the game reads and none missing,
+    /// every address http or https. Each problem is "settings.json:line: key: what is expected".
+    /// </summary>
+    public static List<string> Check(string contentFolder)
+    {
+        const string name = "settings.json";
+        var problems = new List<string>();
+        var path = Path.Combine(contentFolder, name);
+        if (!File.Exists(path)) { problems.Add($"{name}: the file is missing; expected the link addresses and ad units"); return problems; }
+        LinedJson root;
+        try { root = LinedJson.Parse(File.ReadAllBytes(path)); }
+        catch (LinedJsonException e) { problems.Add($"{name}:{e.Line}: not valid JSON: {e.Message}"); return problems; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{name}: cannot be read: {e.Message}"); return problems; }
+        if (root.Kind != JsonValueKind.Object) { problems.Add($"{name}:{root.Line}: expected an object of \"key\": \"value\" settings, got {root.Describe()}"); return problems; }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in root.Properties)
+        {
+            if (!seen.Add(p.Name)) { problems.Add($"{name}:{p.Line}: {p.Name}: set twice; only the last is used"); continue; }
+            if (!KnownKeys.Contains(p.Name))
+            {
+                var near = KnownKeys.FirstOrDefault(k => string.Equals(k, p.Name, StringComparison.OrdinalIgnoreCase));
+                problems.Add($"{name}:{p.Line}: {p.Name}: not a setting the game reads" + (near is null ? "" : $" (did you mean {near}? keys are case-sensitive)"));
+                continue;
+            }
+            if (!p.Value.IsString) { problems.Add($"{name}:{p.Value.Line}: {p.Name}: expected a text in quotes, got {p.Value.Describe()}"); continue; }
+            var value = p.Value.String!;
+            if (p.Name.EndsWith("URL", StringComparison.Ordinal) && !SafeLink.IsAllowed(value, out _))
+                problems.Add($"{name}:{p.Value.Line}: {p.Name}: expected an http or https address, got \"{value}\"");
+            else if (value.Trim().Length == 0)
+                problems.Add($"{name}:{p.Value.Line}: {p.Name}: expected an ad unit identifier, got an empty text");
+        }
+        foreach (var k in KnownKeys)
+            if (!seen.Contains(k)) problems.Add($"{name}: {k}: missing; " + (k.EndsWith("URL", StringComparison.Ordinal) ? "its link button opens nothing" : "its ad is requested without an ad unit"));
+        return problems;
+    }
 }

@@ -266,7 +266,9 @@ public static class NovelStaging
                 (43, [Shake("Chika", 0.5f, 1.5f)]),
                 (44, [Vibrate, On("Chi"), Shake("Chi", 0.7f, 0.5f)]),
                 (48, [Close, FadeMusic]),
-                (49, [On("Fade1"), On("TaikutuBGM")]),
+                // The heartbeat under the clock (the second track since line 36) ends with its part; nothing
+                // later stops the second track, so left alone it would play on through the credits.
+                (49, [On("Fade1"), DeleteSecondMusic, On("TaikutuBGM")]),
                 (62, [Close, FadeMusic]),
             ],
             [
@@ -331,6 +333,10 @@ public static class NovelStaging
                 .SelectMany(t => t.Kind is StageKind.Choice or StageKind.LastChoice ? [t.Target!, t.Target + "E"] : new[] { t.Target! })
                 .Concat(s.Shown.Select(x => x.Object)))
             .Distinct();
+
+    /// <summary>Every scene the table loads itself, for content checks.</summary>
+    public static IEnumerable<string> SceneNames =>
+        Table.SelectMany(s => s.Rows.SelectMany(r => r.Steps)).Where(t => t.Kind == StageKind.Load).Select(t => t.Target!).Distinct();
 
     /// <summary>The steps of one line, in order: what stands on the line first, then its rows. Empty past the table.</summary>
     internal static Compiled[] For(StudentSection section, int line) =>
