@@ -194,7 +194,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         var track = new Rect(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         canvas.FillRounded(track, trackH / 2, Canvas.Fade(Canvas.Rgb(0.35f, 0.3f, 0.35f, 0.9f), opacity));
         canvas.FillRounded(track with { Width = track.Width * t }, trackH / 2, Canvas.Fade(Canvas.Rgb(0.85f, 0.45f, 0.6f), opacity));
-        float radius = Math.Clamp(r.Height * 0.4f, 10, 36);
+        float radius = Slider.KnobRadius(r);
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
         Raylib.DrawCircleV(knob, radius, Canvas.Fade(s.Interactable ? Color.White : Canvas.Rgb(0.7f, 0.7f, 0.7f), opacity));
         Raylib.DrawCircleLinesV(knob, radius, Canvas.Fade(Canvas.Rgb(0.5f, 0.3f, 0.4f), opacity));
