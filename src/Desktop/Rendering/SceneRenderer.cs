@@ -31,6 +31,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
     public void Draw(DrawList list)
     {
+        _names.Clear();
         canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
         var items = list.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
@@ -96,7 +97,9 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
             case "character":
                 canvas.FillRounded(r, 40, Canvas.Multiply(Canvas.Rgb(hue.R / 255f, hue.G / 255f, hue.B / 255f, 0.5f), tint, opacity));
                 Silhouette(r, Canvas.Multiply(Darker(hue, 0.6f), tint, opacity * 0.8f));
-                canvas.TextCentered(name, new Rect(r.X, r.Y + r.Height - 110, r.Width, 90), 56, Canvas.Multiply(Canvas.Rgb(0.15f, 0.1f, 0.12f), tint, opacity));
+                // At the top of the card (the text window covers its foot), one below another where poses share a place.
+                canvas.TextCentered(name, FreeNameRow(new Rect(r.X, Math.Max(r.Y, Layout.BannerStrip) + 16, r.Width, 70)), 52,
+                    Canvas.Multiply(Canvas.Rgb(0.15f, 0.1f, 0.12f), tint, opacity));
                 break;
             case "picture":
                 canvas.Fill(r, Canvas.Multiply(Lighter(hue), tint, opacity));
@@ -139,6 +142,22 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 Tag(name, r, tint, opacity);
                 break;
         }
+    }
+
+    private readonly List<Rect> _names = new();
+
+    /// <summary>The row moved down until it overlaps no name drawn before it this frame.</summary>
+    private Rect FreeNameRow(Rect row)
+    {
+        for (int tries = 0; tries < 8; tries++)
+        {
+            bool clear = true;
+            foreach (var n in _names) if (n.Overlaps(row)) { clear = false; break; }
+            if (clear) break;
+            row = row with { Y = row.Y + row.Height };
+        }
+        _names.Add(row);
+        return row;
     }
 
     /// <summary>
