@@ -38,6 +38,7 @@ public static class WindowProgram
         using var atlas = LoadFont(content, log);
         atlas.Upload();
         using var pictures = new PictureCache(content, log);
+        AlsaQuiet.Apply();
         var audio = RaylibAudioBackend.Create(content, log);
         var board = new ServiceBoard();
         var services = DesktopServices.Create(cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, dataFolder, board);
