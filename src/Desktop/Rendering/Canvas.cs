@@ -113,7 +113,7 @@ public sealed class Canvas(GlyphAtlas atlas)
     {
         if (opacity <= 0) return;
         var verts = label.GetGeometry().Vertices;
-        float size = label.FontSize;
+        float size = label.LaidOutFontSize;
         if (size <= 0) return;
         float s = size / GlyphAtlas.BaseSize;
         float lineHeight = Atlas.LineHeight(size);

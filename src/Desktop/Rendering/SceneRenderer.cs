@@ -138,6 +138,8 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 Tag(name, r, tint, opacity);
                 break;
             default:
+                // A slider or another control draws its own face: its outline and name are for the F3 overlay.
+                if (!ShowTags) break;
                 canvas.Outline(r, 3, Canvas.Multiply(hue, tint, opacity));
                 Tag(name, r, tint, opacity);
                 break;
