@@ -38,6 +38,7 @@ public static class WindowProgram
         using var atlas = LoadFont(content, log);
         atlas.Upload();
         using var pictures = new PictureCache(content, log);
+        using var videos = new VideoPlayback(content, log);
         AlsaQuiet.Apply();
         var audio = RaylibAudioBackend.Create(content, log);
         var board = new ServiceBoard();
@@ -57,6 +58,7 @@ public static class WindowProgram
             ClampFrameTime = true,
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
+        videos.Runtime = session.Runtime;
 
         // A signal closes the window as its close button would: the frame ends, then the orderly quit.
         var interrupt = new QuitRequest();
@@ -64,7 +66,7 @@ public static class WindowProgram
         var canvas = new Canvas(atlas);
         using var quickClicks = QuickClicks.Open(out var noQuickClicks);
         if (quickClicks is null) log.Info($"clicks shorter than a frame may be missed: {noQuickClicks}");
-        var window = new GameWindow(session, new SceneRenderer(canvas, pictures), new ServiceOverlay(board, canvas, log),
+        var window = new GameWindow(session, new SceneRenderer(canvas, pictures) { Videos = videos }, new ServiceOverlay(board, canvas, log),
             fixedStep: script is not null, closeAsked: () => interrupt.Asked, quickClicks);
 
         int code = 0;
@@ -89,6 +91,7 @@ public static class WindowProgram
 
         session.Quit();
         if (audio is IDisposable a) a.Dispose();
+        videos.Dispose();
         pictures.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();
