@@ -65,6 +65,27 @@ public class PanelTests
         Assert.Equal(3, NovelMode.Index);
     }
 
+    [Theory]
+    [InlineData("click 540 1520")]
+    [InlineData("click 540 700")]
+    [InlineData("press Space")]
+    public void With_the_text_window_hidden_a_tap_only_brings_it_back(string input)
+    {
+        using var g = new TestGame();
+        g.Do("frames 1");
+        NovelSlect.ClearSectionFlags();
+        NovelSlect.St2 = true;
+        NovelMode.Index = 3;
+        g.Do("load Novel01\nframes 1\ntap Btn_BackText\nframes 1");
+        Assert.False(g.IsActive("TextBox"));
+        g.Do($"{input}\nframes 1");
+        Assert.True(g.IsActive("TextBox"));
+        Assert.Equal(3, NovelMode.Index);
+        // With the window back the same input reads on again (the first press completes the line coming in).
+        g.Do($"{input}\nframes 1\n{input}\nframes 1");
+        Assert.Equal(4, NovelMode.Index);
+    }
+
     [Fact]
     public void The_diary_notice_closes_with_escape()
     {

@@ -251,7 +251,10 @@ def player_objects(background):
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
                     **(CHARACTER if kind == "character" else {"stretch": True} if kind != "sound" else {}))
                 for n, kind in UNUSED.items()]
-    objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
+    objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)", "ObjectSwitch.Toggle(ShowText)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
+    # While the text window is hidden, a tap anywhere (or Space) only brings it back; the line stays.
+    objects.append(obj("ShowText", "button", active=False, stretch=True, order=29, tint="#ffffff00",
+                       components=[{"type": "Button", "OnClick": ["ObjectSwitch.On(TextBox)", "ObjectSwitch.Off(ShowText)"]}]))
     objects += choice_groups()
     # The picture transition covers the picture as it changes; the menu button stays above it.
     objects.append(overlay("CGEnd", 25, "#000000e0"))
@@ -294,7 +297,7 @@ def story_scene(advance, background, choices):
     # Every line reloads the scene and most lines start no track: this sets the one playing on to the
     # line's level, without carrying music of its own.
     objects.append(obj("MusicLevel", components=[{"type": "SoundLevel"}]))
-    return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}
+    return {"advance": ["ShowText", "Next"], "menu": "Btn_Menu", "objects": objects}
 
 
 # ---- auto mode, voices and sound effects ---------------------------------------------------------
