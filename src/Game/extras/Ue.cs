@@ -29,8 +29,8 @@ public sealed partial class Ue : Component
     public SceneObject? a;
     /// <summary>The music credit, shown while the roll runs.</summary>
     public SceneObject? MusicCredit;
-    /// <summary>Virtual pixels of one unit of scrolling speed.</summary>
-    public float Unit = 100;
+    /// <summary>Virtual pixels of one unit of scrolling speed: the world unit every other move of the game uses.</summary>
+    public float Unit = Layout.PixelsPerUnit;
 
     /// <summary>Units per second of this roll's text.</summary>
     public const float Speed = 0.38f;
