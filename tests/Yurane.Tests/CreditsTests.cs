@@ -53,8 +53,8 @@ public class CreditsTests
         Assert.Empty(ShownCards(g));
         float roll = RollY(g), roll2 = RollY(g, "Roll2");
         g.Wait(10);
-        Assert.Equal(-10 * Ue.Speed * Layout.PixelsPerUnit, RollY(g) - roll, 2f);
-        Assert.Equal(-10 * Ue2.Speed * Layout.PixelsPerUnit, RollY(g, "Roll2") - roll2, 2f);
+        Assert.Equal(-10 * Ue.Speed * 100, RollY(g) - roll, 2f);
+        Assert.Equal(-10 * Ue2.Speed * 100, RollY(g, "Roll2") - roll2, 2f);
 
         g.Wait(85.2);
         Assert.True(g.IsActive("Aka6"));

@@ -34,14 +34,17 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
     public void Draw(DrawList list)
     {
-        _names.Clear();
-        canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
+        DrawBackdrop();
         var items = list.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
         Videos?.EndFrame();
     }
 
-    private void DrawObject(SceneObject o)
+    /// <summary>The screen's colour under every scene.</summary>
+    public void DrawBackdrop() => canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
+
+    /// <summary>One object of the draw list, as <see cref="Draw"/> draws it.</summary>
+    public void DrawObject(SceneObject o)
     {
         float opacity = Layout.OpacityOf(o);
         if (opacity <= 0) return;
@@ -104,7 +107,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 canvas.FillRounded(r, 40, Canvas.Multiply(Canvas.Rgb(hue.R / 255f, hue.G / 255f, hue.B / 255f, 0.5f), tint, opacity));
                 Silhouette(r, Canvas.Multiply(Darker(hue, 0.6f), tint, opacity * 0.8f));
                 // At the top of the card (the text window covers its foot), one below another where poses share a place.
-                canvas.TextCentered(name, FreeNameRow(new Rect(r.X, Math.Max(r.Y, Layout.BannerStrip) + 16, r.Width, 70)), 52,
+                canvas.TextCentered(name, new Rect(r.X, Math.Max(r.Y, Layout.BannerStrip) + 16 + 70 * NameRow(o, r), r.Width, 70), 52,
                     Canvas.Multiply(Canvas.Rgb(0.15f, 0.1f, 0.12f), tint, opacity));
                 break;
             case "picture":
@@ -152,19 +155,20 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         }
     }
 
-    private readonly List<Rect> _names = new();
-
-    /// <summary>The row moved down until it overlaps no name drawn before it this frame.</summary>
-    private Rect FreeNameRow(Rect row)
+    /// <summary>
+    /// Which row a character's name takes: one below each active character before it in the scene that
+    /// overlaps its card, so poses sharing a place never write over each other (whatever else is redrawn).
+    /// </summary>
+    private static int NameRow(SceneObject o, Rect r)
     {
-        for (int tries = 0; tries < 8; tries++)
+        int row = 0;
+        var objects = o.Runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            bool clear = true;
-            foreach (var n in _names) if (n.Overlaps(row)) { clear = false; break; }
-            if (clear) break;
-            row = row with { Y = row.Y + row.Height };
+            var other = objects[i];
+            if (other == o) break;
+            if (other.Kind == "character" && other.ActiveInHierarchy && !other.DestroyQueued && Layout.RectOf(other).Overlaps(r)) row++;
         }
-        _names.Add(row);
         return row;
     }
 

@@ -7,7 +7,7 @@ public sealed class Ue2 : Component
 {
     public SceneObject? a;
     /// <summary>Virtual pixels of one unit of scrolling speed.</summary>
-    public float Unit = Layout.PixelsPerUnit;
+    public float Unit = 100;
 
     public const float Speed = 0.6f;
 
