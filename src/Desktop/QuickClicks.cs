@@ -98,6 +98,14 @@ public sealed class QuickClicks : IDisposable
         return (presses, releases, right);
     }
 
+    /// <summary>Where the pointer is on the X screen now; raylib's own position can lag a move that came with the click.</summary>
+    public (int X, int Y)? PointerOnScreen()
+    {
+        if (_display == IntPtr.Zero) return null;
+        var root = X.XDefaultRootWindow(_display);
+        return X.XQueryPointer(_display, root, out _, out _, out int x, out int y, out _, out _, out _) ? (x, y) : null;
+    }
+
     public void Dispose()
     {
         if (_display != IntPtr.Zero) X.XCloseDisplay(_display);
@@ -125,6 +133,9 @@ public sealed class QuickClicks : IDisposable
         [DllImport(Lib)] [return: MarshalAs(UnmanagedType.Bool)]
         public static extern bool XGetEventData(IntPtr display, IntPtr cookie);
         [DllImport(Lib)] public static extern void XFreeEventData(IntPtr display, IntPtr cookie);
+        [DllImport(Lib)] [return: MarshalAs(UnmanagedType.Bool)]
+        public static extern bool XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child,
+            out int rootX, out int rootY, out int winX, out int winY, out uint mask);
         [DllImport(Lib, CharSet = CharSet.Ansi, BestFitMapping = false)] [return: MarshalAs(UnmanagedType.Bool)]
         public static extern bool XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
     }

@@ -27,12 +27,23 @@ public static class RaylibInput
             // Presses and releases the server saw beyond the edges raylib saw were whole clicks inside one poll.
             var (presses, releases, rightPresses) = quick.Take();
             int extra = Math.Min(presses - (pressed ? 1 : 0), releases - (released ? 1 : 0));
-            bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < box.WindowWidth && mouse.Y < box.WindowHeight;
-            if (inWindow && Raylib.IsWindowFocused())
+            if (extra > 0 || (!rightPressed && rightPresses > 0))
             {
-                if (onScreen && !input.PointerHeld)
-                    for (int i = 0; i < extra; i++) input.Click(point);
-                if (!rightPressed && rightPresses > 0) input.Add(InputEvent.RightClick(point));
+                // Where the click was: the server knows even when raylib has not seen the move that came with it.
+                var at = mouse;
+                if (quick.PointerOnScreen() is var (sx, sy))
+                {
+                    var win = Raylib.GetWindowPosition();
+                    at = new System.Numerics.Vector2(sx - win.X, sy - win.Y);
+                }
+                bool inWindow = at.X >= 0 && at.Y >= 0 && at.X < box.WindowWidth && at.Y < box.WindowHeight;
+                var p = box.ToVirtual(at);
+                if (inWindow && Raylib.IsWindowFocused())
+                {
+                    if (box.OnScreen(at) && !input.PointerHeld)
+                        for (int i = 0; i < extra; i++) input.Click(p);
+                    if (!rightPressed && rightPresses > 0) input.Add(InputEvent.RightClick(p));
+                }
             }
         }
 
