@@ -25,6 +25,11 @@ public static class Snapshot
             foreach (var o in rt.Objects) if (o.ActiveInHierarchy && !o.DestroyQueued) w.WriteStringValue(o.Name);
             w.WriteEndArray();
 
+            // Menus and notices open now (modal panels that are active and on the screen).
+            w.WriteStartArray("panels");
+            foreach (var p in rt.FindComponents<ModalPanel>())
+                if (p.IsOpen) w.WriteStringValue(p.Object.Name);
+            w.WriteEndArray();
             // The reading comforts: the focused button, skip, the history's length.
             if (session.Comforts.Focus.Focused is { } focused) w.WriteString("focus", focused.Object.Name);
             if (session.Comforts.Skip.Active) w.WriteBoolean("skipping", true);
