@@ -58,17 +58,17 @@ def volume_row(channel, y):
 
 def menu_panel():
     # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
-    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8",
+    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8",
                components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
         obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
-        volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
-        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
-        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, 30), (600, 96)),
-        button("MenuBug", ["GameStart.TitterURL"], "不具合の報告", (0, 140), (600, 96), font=36),
-        button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 250), (600, 96), font=36),
-        button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 360), (600, 96), font=36),
-        button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 470), (600, 96), font=36),
-        button("MenuKeys", ["HelpPanel.Open"], "操作方法", (0, 580), (600, 96), font=36),
+        volume_row("BGM", -430), volume_row("SE", -335), volume_row("Voice", -240),
+        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -140), (600, 90)),
+        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, -35), (600, 90)),
+        button("MenuBug", ["GameStart.TitterURL"], "不具合の報告", (0, 70), (600, 90), font=36),
+        button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 175), (600, 90), font=36),
+        button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 280), (600, 90), font=36),
+        button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 385), (600, 90), font=36),
+        button("MenuKeys", ["HelpPanel.Open"], "操作方法", (0, 490), (600, 90), font=36),
     ])
 
 
