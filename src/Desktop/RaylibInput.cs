@@ -8,7 +8,7 @@ namespace YuraneDiary.Desktop;
 /// virtual screen. Keys come from raylib's key queue, so a key pressed and released within one frame
 /// still counts, and clicks from the X server's own count (<see cref="QuickClicks"/>), so a click pressed
 /// and released within one frame counts too. Space and Enter read on, Escape and a right-click go back, J
-/// is the input button "Jump".
+/// is the input button "Jump"; the reading comforts' keys and the gamepad are in <see cref="ComfortsKeys"/>.
 /// </summary>
 public static class RaylibInput
 {
@@ -63,12 +63,16 @@ public static class RaylibInput
             {
                 case KeyboardKey.F11: fullscreen = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt: fullscreen = true; break;
-                case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: input.Key(GameKey.Advance); break;
+                case KeyboardKey.Space: input.Key(GameKey.Advance); break;
+                // Enter presses the focused button, or reads on when no button has the focus.
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.Key(GameKey.Activate); break;
                 case KeyboardKey.Escape: input.Key(GameKey.Back); break;
                 // Jump has a key of its own: on Space it would darken a section's opening fade on every advance.
                 case KeyboardKey.J: input.Key(GameKey.Jump); break;
+                default: ComfortsKeys.Pressed(key, input); break;
             }
         }
+        ComfortsKeys.Held(input);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= char.MaxValue) input.Add(InputEvent.Typed((char)c));
         return fullscreen;

@@ -58,6 +58,9 @@ public sealed class GameSession
             RethrowComponentErrors = options.RethrowComponentErrors,
         });
         Loop = new GameLoop(Runtime);
+        ReadLines = new ReadLines(Path.Combine(DataFolder, YuraneDiary.ReadLines.FileName), Services.Log);
+        YuraneDiary.ReadLines.Attach(Runtime, ReadLines);
+        Comforts = new Comforts(Loop);
     }
 
     public GameOptions Options { get; }
@@ -69,6 +72,10 @@ public sealed class GameSession
     public Runtime Runtime { get; }
     /// <summary>The frame loop every host runs the game through.</summary>
     public GameLoop Loop { get; }
+    /// <summary>Which story lines have been read, across runs (a file beside the store).</summary>
+    public ReadLines ReadLines { get; }
+    /// <summary>History, skip, auto and hide keys, keyboard focus: between the input and the scene.</summary>
+    public Comforts Comforts { get; }
     public float FrameTime => 1f / Math.Max(1, Options.Fps);
 
     /// <summary>
@@ -98,7 +105,11 @@ public sealed class GameSession
 
     public void Quit()
     {
-        lock (FrameLock) Runtime.Quit();
+        lock (FrameLock)
+        {
+            Runtime.Quit();
+            ReadLines.Save();
+        }
     }
 }
 

@@ -71,6 +71,8 @@ public sealed partial class NovelR
         }
         if (English) { if (qLabelE is not null) qLabelE.Text = lines[I]; }
         else if (qLabel is not null) qLabel.GetText = lines[I];
+        // The history and the read marks see every line the player is shown.
+        PastLine.Report(this, list.Name, I);
     }
 
     private void PlaceMarks()
