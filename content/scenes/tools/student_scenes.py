@@ -58,17 +58,17 @@ def volume_row(channel, y):
 
 def menu_panel():
     # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
-    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8",
+    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8",
                components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
         obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
-        volume_row("BGM", -430), volume_row("SE", -335), volume_row("Voice", -240),
-        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -140), (600, 90)),
-        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, -35), (600, 90)),
-        button("MenuBug", ["GameStart.TitterURL"], "不具合の報告", (0, 70), (600, 90), font=36),
-        button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 175), (600, 90), font=36),
-        button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 280), (600, 90), font=36),
-        button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 385), (600, 90), font=36),
-        button("MenuKeys", ["HelpPanel.Open"], "操作方法", (0, 490), (600, 90), font=36),
+        volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
+        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
+        button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, 30), (600, 96)),
+        button("MenuBug", ["GameStart.TitterURL"], "不具合の報告", (0, 140), (600, 96), font=36),
+        button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 250), (600, 96), font=36),
+        button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 360), (600, 96), font=36),
+        button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 470), (600, 96), font=36),
+        button("MenuKeys", ["HelpPanel.Open"], "操作方法", (0, 580), (600, 96), font=36),
     ])
 
 
@@ -256,9 +256,6 @@ def player_objects(background):
                 for n, kind in UNUSED.items()]
     # The back-text button opens the history; H hides the text window while held.
     objects.append(button("Btn_BackText", ["BacklogPanel.Open"], "LOG", (-580, 230), (200, 96), [1, 0], 30))
-    # While the text window is hidden, a tap anywhere (or Space) only brings it back; the line stays.
-    objects.append(obj("ShowText", "button", active=False, stretch=True, order=29, tint="#ffffff00",
-                       components=[{"type": "Button", "OnClick": ["ObjectSwitch.On(TextBox)", "ObjectSwitch.Off(ShowText)"]}]))
     objects += choice_groups()
     # The picture transition covers the picture as it changes; the menu button stays above it.
     objects.append(overlay("CGEnd", 25, "#000000e0"))
@@ -304,7 +301,7 @@ def story_scene(advance, background, choices):
     # Every line reloads the scene and most lines start no track: this sets the one playing on to the
     # line's level, without carrying music of its own.
     objects.append(obj("MusicLevel", components=[{"type": "SoundLevel"}]))
-    return {"advance": ["ShowText", "Next"], "menu": "Btn_Menu", "objects": objects}
+    return {"advance": ["Next"], "menu": "Btn_Menu", "objects": objects}
 
 
 # ---- auto mode, voices and sound effects ---------------------------------------------------------

@@ -13,7 +13,6 @@ public sealed class Comforts
     private readonly GameLoop _loop;
     private readonly InputSnapshot _out = new();
     private SceneObject? _hiddenText;
-    private bool _hideHeld;
 
     public Comforts(GameLoop loop)
     {
@@ -167,21 +166,16 @@ public sealed class Comforts
         return null;
     }
 
-    /// <summary>
-    /// H pressed hides the screen's text window (with the scene's "ShowText" catcher, where it has one, so a
-    /// tap meanwhile only brings it back); letting go brings it back if nothing did already.
-    /// </summary>
+    /// <summary>Hides the screen's text window while H is held; lets it back when H is let go.</summary>
     private void HideText(Runtime rt, bool held)
     {
-        if (held == _hideHeld) return;
-        _hideHeld = held;
         if (held)
         {
+            if (_hiddenText is { IsDestroyed: false, ActiveSelf: false }) return;
             foreach (var name in TextWindows)
                 if (rt.Find(name) is { } window)
                 {
                     window.SetActive(false);
-                    rt.FindIncludingInactive("ShowText").SetActiveSafe(true);
                     _hiddenText = window;
                     Changed();
                     return;
@@ -191,7 +185,6 @@ public sealed class Comforts
         if (_hiddenText is { IsDestroyed: false, DestroyQueued: false } hidden && !hidden.ActiveSelf)
         {
             hidden.SetActive(true);
-            rt.FindIncludingInactive("ShowText").SetActiveSafe(false);
             Changed();
         }
         _hiddenText = null;

@@ -30,6 +30,7 @@ public static class Snapshot
             foreach (var p in rt.FindComponents<ModalPanel>())
                 if (p.IsOpen) w.WriteStringValue(p.Object.Name);
             w.WriteEndArray();
+
             // The reading comforts: the focused button, skip, the history's length.
             if (session.Comforts.Focus.Focused is { } focused) w.WriteString("focus", focused.Object.Name);
             if (session.Comforts.Skip.Active) w.WriteBoolean("skipping", true);
