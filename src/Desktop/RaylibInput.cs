@@ -27,6 +27,7 @@ public static class RaylibInput
         if (wheel != 0 && onScreen) input.Add(InputEvent.Scroll(wheel, point));
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool fullscreen = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
@@ -38,6 +39,12 @@ public static class RaylibInput
                 case KeyboardKey.Escape: input.Key(GameKey.Back); break;
                 // Jump has a key of its own: on Space it would darken a section's opening fade on every advance.
                 case KeyboardKey.J: input.Key(GameKey.Jump); break;
+                case KeyboardKey.V: input.Key(GameKey.SelfVoicing); break;
+                case KeyboardKey.A when shift: input.Key(GameKey.Accessibility); break;
+                case KeyboardKey.Up: input.Key(GameKey.FocusUp); break;
+                case KeyboardKey.Down: input.Key(GameKey.FocusDown); break;
+                case KeyboardKey.Left: input.Key(GameKey.FocusLeft); break;
+                case KeyboardKey.Right: input.Key(GameKey.FocusRight); break;
             }
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -192,7 +192,7 @@ public class InputLoopTests
     [InlineData("click NaN 4", "finite coordinates")]
     [InlineData("up", "the pointer has not been anywhere yet")]
     [InlineData("wheel lots", "wheel needs a number of notches")]
-    [InlineData("press Tab", "press needs a key: Space, Enter, Escape or J")]
+    [InlineData("press Tab", "press needs a key: Space, Enter, Escape, J, V, ShiftA")]
     public void A_bad_input_step_names_what_it_needs(string step, string message)
     {
         using var g = Game();

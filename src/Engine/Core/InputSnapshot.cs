@@ -11,6 +11,15 @@ public enum GameKey
     Back,
     /// <summary>The input button "Jump", on a key of its own.</summary>
     Jump,
+    /// <summary>Self-voicing on or off (V).</summary>
+    SelfVoicing,
+    /// <summary>The accessibility panel (Shift+A).</summary>
+    Accessibility,
+    /// <summary>The focus moves to the nearest button in a direction (arrow keys, a gamepad's d-pad).</summary>
+    FocusUp,
+    FocusDown,
+    FocusLeft,
+    FocusRight,
 }
 
 public enum InputEventKind

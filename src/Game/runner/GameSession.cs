@@ -58,6 +58,7 @@ public sealed class GameSession
             RethrowComponentErrors = options.RethrowComponentErrors,
         });
         Loop = new GameLoop(Runtime);
+        Accessibility = new Accessibility(Loop, new AccessibilityFile(Path.Combine(DataFolder, AccessibilityFile.FileName), Services.Log), Services.Speech);
     }
 
     public GameOptions Options { get; }
@@ -69,6 +70,8 @@ public sealed class GameSession
     public Runtime Runtime { get; }
     /// <summary>The frame loop every host runs the game through.</summary>
     public GameLoop Loop { get; }
+    /// <summary>Text size, high contrast, less motion, the reveal's pace and self-voicing (a file beside the store).</summary>
+    public Accessibility Accessibility { get; }
     public float FrameTime => 1f / Math.Max(1, Options.Fps);
 
     /// <summary>

@@ -256,7 +256,13 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         "Space" or "Enter" => GameKey.Advance,
         "Escape" => GameKey.Back,
         "J" => GameKey.Jump,
-        _ => throw new ScriptException($"press needs a key: Space, Enter, Escape or J; not '{name}'"),
+        "V" => GameKey.SelfVoicing,
+        "ShiftA" => GameKey.Accessibility,
+        "Up" => GameKey.FocusUp,
+        "Down" => GameKey.FocusDown,
+        "Left" => GameKey.FocusLeft,
+        "Right" => GameKey.FocusRight,
+        _ => throw new ScriptException($"press needs a key: Space, Enter, Escape, J, V, ShiftA, Up, Down, Left or Right; not '{name}'"),
     };
 
     private void Tap(string name)
