@@ -242,7 +242,7 @@ public class CreditsTests
         // section, line the player starts on, credits scene, what the player does there ("roll": waits it out)
         { "St411", 15, "QuenraCredit", ["Btn1"] },
         { "St432", 46, "LastCredit", ["roll", "StoryTitle"] },
-        // From the line that starts the heartbeat, which plays on into the credits.
+        // From the line that starts the heartbeat under the clock.
         { "Ex12", 36, "LastCredit2", ["Guest2Title"] },
         { "Ex22", 74, "LastCredit", ["roll", "StoryGuest", "Guest1Next"] },
     };
@@ -266,7 +266,8 @@ public class CreditsTests
             else g.WaitFrame();
         }
         Assert.Equal(credits, g.Scene);
-        if (section == "Ex12") Assert.Equal("HeartBGM", Sound2.Instance?.Object.Name);
+        // The heartbeat ends with its part of the story, before the credits.
+        if (section == "Ex12") Assert.Null(Sound2.Instance);
         var heard = new List<Sound?> { Sound.instance };
 
         foreach (var step in steps)

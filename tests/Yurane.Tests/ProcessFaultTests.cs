@@ -89,6 +89,30 @@ public sealed class ProcessFaultTests : IDisposable
         Assert.Empty(new FileStore(StorePath, new RecordingLog()).Entries);
     }
 
+    /// <summary>A signal at a moment chosen by the seed, while the game plays frames: always an orderly quit that saves.</summary>
+    [Theory]
+    [InlineData(1, "-TERM", 143)]
+    [InlineData(2, "-INT", 130)]
+    [InlineData(3, "-HUP", 129)]
+    [InlineData(4, "-TERM", 143)]
+    [InlineData(5, "-INT", 130)]
+    public void A_signal_at_a_random_frame_saves_the_pending_change(int seed, string signal, int code)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var p = Start(Headless);
+        p.StandardInput.WriteLine("frames 1\nset Chapter 2\ncall GameStart.AllReset\ndump");
+        p.StandardInput.Flush();
+        Assert.Contains("\"store\":{}", p.StandardOutput.ReadLine());
+        for (int i = 0; i < 200; i++) p.StandardInput.WriteLine($"frames {1 + i % 7}");
+        p.StandardInput.WriteLine("wait 3600");
+        p.StandardInput.Flush();
+        Thread.Sleep(new Random(seed).Next(0, 250));
+        Signal(p, signal);
+        var (exit, _, _) = Finish(p);
+        Assert.Equal(code, exit);
+        Assert.Empty(new FileStore(StorePath, new RecordingLog()).Entries);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_one_s_store_alone()
     {

@@ -378,6 +378,8 @@ public class StudentPlayerTests
         foreach (var command in new[] { "NovelScene", "NovelScene2", "NovelScene3", "NovelScene41", "NovelScene42", "NovelScene43", "NovelSceneEx1", "NovelSceneEx2" })
         {
             NovelMode.CGGoF = true;
+            // Each start as if the one before had been served (a start pending ignores another).
+            GameStart.NovelF = GameStart.NextNovelF = false;
             g.Do($"call GameStart.{command}");
             Assert.False(NovelMode.CGGoF, command);
         }

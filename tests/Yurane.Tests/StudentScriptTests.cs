@@ -233,7 +233,9 @@ public class StudentScriptTests
         Assert.Equal(["St2"], SetSectionFlags());
         Assert.Equal(haptics, g.Haptics.Requests.Count);
 
-        // A new clear screen starts a new GameStart, which lifts the guard.
+        // A new clear screen starts a new GameStart, which lifts the guard. (The first screen's own
+        // pending start is forgotten here, as if it had been served.)
+        GameStart.NextNovelF = false;
         g.Do("load End\nframes 1\ntap NextDay");
         Assert.Equal(["St3"], SetSectionFlags());
 
@@ -241,12 +243,14 @@ public class StudentScriptTests
         foreach (var (branch, day4) in new[] { ("St31", "St41"), ("St32", "St42"), ("St33", "St43") })
         {
             NovelSlect.ClearSectionFlags();
+            GameStart.NextNovelF = false;
             typeof(NovelSlect).GetField(branch)!.SetValue(null, true);
             g.Do("tap NextDay");
             Assert.Equal([day4], SetSectionFlags());
         }
 
         NovelSlect.ClearSectionFlags();
+        GameStart.NextNovelF = false;
         NovelSlect.Ex12 = true;
         NovelMode.Index = 62;
         haptics = g.Haptics.Requests.Count;

@@ -140,7 +140,8 @@ public class TitleTests
         TitleCode.RoriInt = 2;   // both steps count the same delay down, so both run out in one frame
         g.Wait(3.0);
         Assert.Equal("ExNovelMae", g.Scene);
-        Assert.Equal(2, TitleCode.RoriInt);
+        // The chapter left pending is dropped with the title, so no later title starts it by itself.
+        Assert.Equal(0, TitleCode.RoriInt);
         Assert.False(NovelR.StoryR21);
     }
 

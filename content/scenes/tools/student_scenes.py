@@ -170,6 +170,15 @@ EXTRA_CHOICES = [f"ExBtn{k}" for k in range(1, 7)]
 CHARACTER = dict(pos=[0, 80], size=[760, 1300])
 
 
+# Pictures and diary pages that come in or go with a fade on their first or last line (the character
+# fade's lines that show no character): each fades only on the lines where it stands.
+FADED_PICTURES = {"CG33", "CG313", "CG322", "CG435", "CGE2", "CGE52", "Nikki1", "Nikki3"}
+
+
+def kyara_fade(name, seconds=0.5):
+    return {"type": "KyaraFade", "fadeObj": name, "fadeTime": seconds}
+
+
 def music(name, second):
     if second:
         # The second carrier plays its own source as the scene sets it up.
@@ -217,16 +226,26 @@ def player_objects(background):
     objects = []
     if not days: objects.append(obj(background, "background", stretch=True, order=0))
     objects += [obj(b, "background", active=days and b == "Kyoshitu", stretch=True, order=0) for b in BACKGROUNDS]
-    objects.append(overlay("Black", 2, "#000000"))
+    # The black screen fades in and out on its own lines through a holder: a character fade tints white,
+    # which would turn the overlay itself white.
+    objects.append(obj("BlackFader", stretch=True, components=[kyara_fade("BlackFader")],
+                       children=[overlay("Black", 2, "#000000")]))
     # The characters in one group, whose fade brings them in or takes them away on the lines that say so.
     objects.append(obj("Characters", stretch=True, components=[{"type": "KyaraFade", "fadeObj": "Characters", "fadeTime": 0.5}],
-                       # The side pose carries the second character fade: it leaves on its own lines.
-                       children=[obj(p, "character", active=False, order=10, **CHARACTER,
-                                     components=[{"type": "KyaraFade2", "fadeObj": p, "fadeTime": 0.5}] if p == "YokoU" else None)
-                                 for p in POSES]
-                       + [obj(e, "character", active=False, order=11, **CHARACTER) for e in EXPRESSIONS]))
-    objects += [obj(p, "picture", active=False, stretch=True, order=15) for p in PICTURES]
-    objects += [obj(f"Nikki{k}", "page", active=False, pos=[0, -80], size=[900, 1240], order=16) for k in range(1, 4)]
+                       children=[obj(p, "character", active=False, order=10, **CHARACTER) for p in POSES]
+                       + [obj(e, "character", active=False, order=11, **CHARACTER,
+                              # Her side smile on the line she turns to the front: it melts into the new pose.
+                              components=[{"type": "KyaraFade2", "fadeObj": e, "fadeTime": 0.3}] if e == "YSmile2" else None)
+                          for e in EXPRESSIONS]))
+    # Her afterimage, clear on every line: the second character fade shows it and lets it melt away on
+    # the lines where she turns or leaves, over whatever the line shows. It stays outside the group, so
+    # it can melt while the group fades in.
+    objects.append(obj("Zanzou", "character", order=12, tint="#ffffff00", **CHARACTER,
+                       components=[{"type": "KyaraFade2", "fadeObj": "Zanzou", "fadeTime": 0.5}]))
+    objects += [obj(p, "picture", active=False, stretch=True, order=15,
+                    components=[kyara_fade(p)] if p in FADED_PICTURES else None) for p in PICTURES]
+    objects += [obj(f"Nikki{k}", "page", active=False, pos=[0, -80], size=[900, 1240], order=16,
+                    components=[kyara_fade(f"Nikki{k}")] if f"Nikki{k}" in FADED_PICTURES else None) for k in range(1, 4)]
     objects.append(overlay("Chi", 17, "#a0000080"))
     objects += [obj(n, kind, active=False, order=11 if kind == "character" else 15,
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
@@ -272,6 +291,9 @@ def story_scene(advance, background, choices):
         {"type": "Eigo", "Txt01": "MenuBug", "Txt02": "MenuReview", "Txt03": "MenuOther", "Txt04": "MenuTitle"},
     ]))
     objects += auto_and_sound_cues()
+    # Every line reloads the scene and most lines start no track: this sets the one playing on to the
+    # line's level, without carrying music of its own.
+    objects.append(obj("MusicLevel", components=[{"type": "SoundLevel"}]))
     return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}
 
 
@@ -337,9 +359,16 @@ def closing(name):
 
 
 def intro_music(clip):
-    # The intro's music: a carrier that lives on into the story until a scene deletes it.
+    # The extra stories' intro music: a carrier, which the intro deletes before the story starts.
     return obj("Sound", "sound", components=[
         {"type": "Sound"}, {"type": "AudioSource", "Clip": clip, "Loop": True, "Output": "BGM", "Volume": 0}])
+
+
+def intro_own_music(clip):
+    # The day-1 intro's music ends with the intro: a carrier here would live on into the story, where
+    # day 1's own track would then be thrown out as a second one.
+    return obj("IntroMusic", "sound", components=[
+        {"type": "AudioSource", "Clip": clip, "Loop": True, "Output": "BGM", "Volume": 0.2}])
 
 
 def novel_mae():
@@ -350,7 +379,7 @@ def novel_mae():
                   ([heroine] if k == 4 else []) + [closing(f"end{k}")]) for k in range(1, 5)]
     refs = {f"canvas{k}": f"canvas{k}" for k in range(1, 5)}
     refs.update({f"end{k}": f"end{k}" for k in range(1, 5)})
-    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages, intro_music("intro"),
+    return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), *pages, intro_own_music("intro"),
                         obj("System", components=[{"type": "NovelMae", **refs}])]}
 
 

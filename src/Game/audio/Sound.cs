@@ -21,13 +21,19 @@ public sealed class Sound : Component
     // (a character fade may delete it on its first frame), and before a duplicate's own source plays.
     protected override void OnEnable()
     {
-        AudioSource = Carriers.FindSource(this, "Sound");
-        if (AudioSource is not null && StartVolume(Scenes.ActiveSceneName) is var (target, seconds))
-            Runtime.Tweens.FadeVolume(AudioSource, target, seconds);
+        FadeToSceneLevel(this);
         // The fade above runs also when this carrier is about to go.
         if (instance is not null && instance != this) { Carriers.Discard(this); return; }
         instance = this;
         Object.MarkSurvive();
+    }
+
+    /// <summary>Looks up the shared source again and starts its fade to the level of the scene now starting.</summary>
+    internal static void FadeToSceneLevel(Component starter)
+    {
+        AudioSource = Carriers.FindSource(starter, "Sound");
+        if (AudioSource is not null && StartVolume(starter.Runtime.Scenes.ActiveSceneName) is var (target, seconds))
+            starter.Runtime.Tweens.FadeVolume(AudioSource, target, seconds);
     }
 
     /// <summary>The start-of-scene level of the music: target volume and seconds, or null to leave it alone.</summary>

@@ -40,6 +40,8 @@ public sealed class DairyBtn : Component
 
     private void Reply(int which)
     {
+        // Leaving for the title already: a reply now would leave the ending pending for the next visit.
+        if (GameStart.SceneChangePending) return;
         Button1.SetActiveSafe(false);
         Button2.SetActiveSafe(false);
         var line = DiaryTexts.For(Runtime).Reply(which);

@@ -147,9 +147,9 @@ public sealed partial class DiaryMode : Component
             case 2: Novel.SetActiveSafe(false); On(Btn, BtnE); break;
             case 3: Start1.SetActiveSafe(true); FuonBGM2.SetActiveSafe(true); break;
             case 7: PlaySource(12); break;
-            case 8: Sound.Fade(); if (Text is not null) Text.Alignment = TextAlign.UpperCenter; break;
+            case 8: Sound.Fade(); CentreCard(); break;
             case 9:
-                if (Text is not null) Text.Alignment = TextAlign.UpperCenter;
+                CentreCard();
                 Sound.DeleteInstance();
                 Off(Next2, Next2E);
                 Smile.SetActiveSafe(true);
@@ -157,6 +157,16 @@ public sealed partial class DiaryMode : Component
                 PlaySource(13);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The "BAD END" card stands centred. The scene's one text reference names the Japanese label, so
+    /// the English label on screen is centred as well.
+    /// </summary>
+    private void CentreCard()
+    {
+        if (Text is not null) Text.Alignment = TextAlign.UpperCenter;
+        if (Pick(qLabel2, qLabel2E) is { } shown && shown != Text) shown.Alignment = TextAlign.UpperCenter;
     }
 
     /// <summary>Counts a timer down by the frame time; true once it has run out. Negative rests stay as they are unless asked.</summary>

@@ -38,6 +38,9 @@ public sealed class Clear : Component
 
     protected override void Start()
     {
+        // A story's title request can lose its race with the section's own end and arrive here. This
+        // screen never serves it, and left set it would throw the next day back to the title.
+        GameStart.TitleF = false;
         AdPlacement.TryShowInterstitial();
         int bunki1 = Store.GetInt("Bunki1", 0);
         int bunki2 = Store.GetInt("Bunki2", 0);
@@ -121,6 +124,9 @@ public sealed class Clear : Component
     /// <summary>The title button: fade out, forget the Past Edition position, and go to the title after the delay.</summary>
     public void TitleScene()
     {
+        // After the next-day button the screen is already on its way; a title press then would leave
+        // the next day's flag behind for the title to serve by itself.
+        if (GameStart.SceneChangePending) return;
         FadeOut.SetActiveSafe(true);
         Title = true;
         NovelR.ClearSections();

@@ -44,11 +44,8 @@ public sealed class Monkey
     /// <summary>Extra rules a test adds; each returns null when the rule holds, else what is wrong.</summary>
     public List<Func<GameSession, string?>> Rules { get; } = new();
 
-    /// <summary>
-    /// How long a screen with no button may take to move on by itself before it counts as stuck: longer
-    /// than the longest screen that does (the closing credits roll for 95 s and hold 3 s more).
-    /// </summary>
-    public double StuckSeconds { get; init; } = 120;
+    /// <summary>How long a screen with no button may take to move on by itself before it counts as stuck: longer than the credits roll, the longest wait the game has.</summary>
+    public double StuckSeconds { get; init; } = 180;
 
     public Monkey(GameSession session, RecordingLog log, int seed)
     {

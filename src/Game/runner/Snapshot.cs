@@ -63,6 +63,21 @@ public static class Snapshot
             }
             w.WriteEndArray();
 
+            // Where each control a player can reach sits on the virtual screen (1080 x 1920, y down), so a
+            // window script can point a real mouse at it.
+            w.WriteStartObject("controls");
+            var named = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var c in rt.AllComponents)
+            {
+                if (c is not (Button or Slider) || !c.IsActiveAndEnabled || c.Object.DestroyQueued || !named.Add(c.Object.Name)) continue;
+                var r = Layout.RectOf(c.Object);
+                w.WriteStartArray(c.Object.Name);
+                w.WriteNumberValue(Math.Round(r.X, 1)); w.WriteNumberValue(Math.Round(r.Y, 1));
+                w.WriteNumberValue(Math.Round(r.Width, 1)); w.WriteNumberValue(Math.Round(r.Height, 1));
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+
             w.WriteStartObject("mixer");
             foreach (var (k, v) in rt.Audio.Levels) WriteValue(w, k, v);
             w.WriteEndObject();

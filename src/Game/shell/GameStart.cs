@@ -30,6 +30,28 @@ public sealed partial class GameStart : Component
 
     protected override void Start() => F = false;
 
+    /// <summary>
+    /// A command has started a change of screen that has not happened yet. Commands that would start
+    /// another are ignored meanwhile: two pending changes race on their timers, and the loser's flag
+    /// would be left over to send a later screen somewhere the player never asked to go.
+    /// </summary>
+    public static bool SceneChangePending => NovelF || NextNovelF || GalleryF || TitleF || Clear.Title || DiaryMode.endF;
+
+    /// <summary>On the title, a Past Edition chapter start waiting out its delay counts too.</summary>
+    private bool TitleChangePending =>
+        SceneChangePending || TitleCode.RoriInt is >= 1 and <= 9 && Scenes.ActiveSceneName == "Title";
+
+    /// <summary>
+    /// Forgets every change of screen still pending. The title calls it when it starts: whatever was
+    /// pending elsewhere is void once the player is back on the title (its story flags are cleared too).
+    /// </summary>
+    public static void ForgetPendingSceneChanges()
+    {
+        NovelF = NextNovelF = GalleryF = TitleF = false;
+        Clear.Title = false;
+        DiaryMode.nextF = DiaryMode.endF = false;
+    }
+
     // Panels and navigation.
 
     public void ChapterGo()
@@ -58,6 +80,7 @@ public sealed partial class GameStart : Component
 
     public void TitleScene()
     {
+        if (SceneChangePending) return;
         TitleF = true;
         Sound.Fade();
         FadeOut.SetActiveSafe(true);
@@ -70,7 +93,11 @@ public sealed partial class GameStart : Component
         Scenes.Load("Title");
     }
 
-    public void GalleryScene() => GalleryF = true;
+    public void GalleryScene()
+    {
+        if (TitleChangePending) return;
+        GalleryF = true;
+    }
 
     public void GallaryNext()
     {

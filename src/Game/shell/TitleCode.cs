@@ -42,6 +42,7 @@ public sealed class TitleCode : Component
         StartAppServicesCheck();
         RegisterReminderOnce();
         SoundR.DeleteInstance();
+        GameStart.ForgetPendingSceneChanges();
         NovelSlect.ClearSectionFlags();
         NovelR.ClearSections();
 
@@ -154,6 +155,16 @@ public sealed class TitleCode : Component
 
     /// <summary>Serves the first navigation flag that is set. True when the pending-chapter step must be skipped this frame.</summary>
     private bool ServeNavigation()
+    {
+        if (!GameStart.NovelF && !GameStart.NextNovelF && !GameStart.GalleryF) return false;
+        bool skip = ServeStudentOrGallery();
+        // Leaving the title makes a Past Edition start still pending on it void; kept, it would start
+        // the chapter by itself at the next title visit.
+        if (Scenes.PendingLoad is not null) RoriInt = 0;
+        return skip;
+    }
+
+    private bool ServeStudentOrGallery()
     {
         if (GameStart.NovelF)
         {

@@ -32,6 +32,27 @@ public abstract class FadeBase : Component
         if (fadeObj is null) Report("has no fadeObj; nothing is faded");
     }
 
+    private bool _enabledOnce;
+
+    /// <summary>True on the first switch-on of this fade's life only.</summary>
+    protected bool FirstEnable()
+    {
+        if (_enabledOnce) return false;
+        _enabledOnce = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The opacity the fade's first step will give, shown at once. A picture switched on by a component
+    /// that starts after it starts its fade only on the next frame; without this it would be drawn for
+    /// that one frame as the scene authored it (a flash of a picture meant to come in from nothing).
+    /// </summary>
+    protected void ShowFirstOpacity(string mode, bool hide)
+    {
+        if (mode == FadeOutMode || hide) Apply(0);
+        else if (mode == FadeInMode) Apply(1);
+    }
+
     protected void Begin(string mode)
     {
         fadeStart = mode;

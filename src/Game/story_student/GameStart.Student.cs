@@ -21,6 +21,9 @@ public sealed partial class GameStart
 
     private void StartSection(Action navigation, Action section)
     {
+        // A second start (or a start after the title button) while the first change is still pending
+        // would leave one of the two flags behind.
+        if (TitleChangePending) return;
         ResetNovel();
         navigation();
         section();

@@ -30,76 +30,88 @@ public sealed class KyaraFade : FadeBase
         return "";
     }
 
+    protected override void OnEnable()
+    {
+        if (!FirstEnable()) return;
+        var rule = Rule(Scenes.ActiveSceneName);
+        ShowFirstOpacity(rule.Mode, rule.Hide);
+    }
+
     protected override void Start()
     {
-        ChooseFade();
+        var rule = Rule(Scenes.ActiveSceneName);
+        if (rule.Seconds is { } seconds) fadeTime = seconds;
+        if (rule.Hide) Hide();
+        if (rule.Mode.Length > 0) Begin(rule.Mode);
         // This line of the second extra story plays without music, whatever the picture does.
         if (Section() == "Ex12" && NovelMode.Index == 36) Sound.DeleteInstance();
     }
 
-    private void ChooseFade()
+    /// <summary>The first rule that matches the scene, the section and line and the diary page: the mode ("" none), a duration of its own, and whether the picture is made transparent first.</summary>
+    public static (string Mode, float? Seconds, bool Hide) Rule(string scene)
     {
-        string scene = Scenes.ActiveSceneName;
+        const string In = FadeInMode, Out = FadeOutMode;
         int line = NovelMode.Index, page = DiaryMode.Index;
-        if (scene == "NovelMae") { Begin(FadeOutMode); return; }
-        if (scene == "MiniGame") { Hide(); Begin(FadeOutMode); return; }
+        if (scene == "NovelMae") return (Out, null, false);
+        if (scene == "MiniGame") return (Out, null, true);
         switch (Section())
         {
             case "St1":
-                if (line is 1 or 12 or 14 or 28 or 31 or 39) Begin(FadeOutMode);
-                else if (line == 8) Begin(FadeInMode);
+                if (line is 1 or 12 or 14 or 28 or 31 or 39) return (Out, null, false);
+                if (line == 8) return (In, null, false);
                 break;
             case "St2":
-                if (line is 2 or 11) Begin(FadeOutMode);
-                else if (DiaryMode.Index2 == 14) Begin(FadeInMode);
+                if (line is 2 or 11) return (Out, null, false);
+                if (DiaryMode.Index2 == 14) return (In, null, false);
                 break;
             case "St3":
-                if (line is 2 or 9) Begin(FadeOutMode);
-                else if (line is 6 or 32) Begin(FadeInMode);
+                if (line is 2 or 9) return (Out, null, false);
+                if (line is 6 or 32) return (In, null, false);
                 break;
             case "St31":
-                if (line is 13 or 31) { fadeTime = 2; Begin(FadeInMode); }
-                else if (line == 24) Begin(FadeOutMode);
+                if (line is 13 or 31) return (In, 2, false);
+                if (line == 24) return (Out, null, false);
                 break;
             case "St41":
-                if (line == 28 || page == 8) { Hide(); Begin(FadeOutMode); }
+                if (line == 28 || page == 8) return (Out, null, true);
                 break;
             case "St32":
-                if (line == 6) { fadeTime = 2; Begin(FadeInMode); }
+                if (line == 6) return (In, 2, false);
                 break;
             case "St42":
-                if (line == 16 || page == 8) Begin(FadeOutMode);
-                else if (line == 26) { fadeTime = 1; Begin(FadeInMode); }
-                else if (page == 14) Begin(FadeOutMode);
+                if (line == 16 || page == 8) return (Out, null, false);
+                if (line == 26) return (In, 1, false);
+                if (page == 14) return (Out, null, false);
                 break;
             case "St33":
-                if (line == 7) { fadeTime = 2; Begin(FadeInMode); }
-                else if (line == 5) Begin(FadeOutMode);
+                if (line == 7) return (In, 2, false);
+                if (line == 5) return (Out, null, false);
                 break;
             case "St43":
-                if (line is 2 or 13 or 15 or 31 or 34 or 44) Begin(FadeOutMode);
-                else if (line is 9 or 33 or 48) Begin(FadeInMode);
+                if (line is 2 or 13 or 15 or 31 or 34 or 44) return (Out, null, false);
+                if (line is 9 or 33 or 48) return (In, null, false);
                 break;
             case "St432":
-                if (line == 11) Begin(FadeOutMode);
-                else if (line is 15 or 34) Begin(FadeInMode);
+                if (line == 11) return (Out, null, false);
+                if (line is 15 or 34) return (In, null, false);
                 break;
             case "Ex11":
-                if (line is 4 or 13) Begin(FadeOutMode);
-                else if (line == 9) Begin(FadeInMode);
+                if (line is 4 or 13) return (Out, null, false);
+                if (line == 9) return (In, null, false);
                 break;
             case "Ex12":
-                if (line is 6 or 13 or 17 or 20 or 35 or 50) Begin(FadeOutMode);
-                else if (line is 12 or 16 or 32 or 41 or 61) Begin(FadeInMode);
+                if (line is 6 or 13 or 17 or 20 or 35 or 50) return (Out, null, false);
+                if (line is 12 or 16 or 32 or 41 or 61) return (In, null, false);
                 break;
             case "Ex21":
-                if (line is 6 or 13) Begin(FadeInMode);
-                else if (line is 8 or 40) Begin(FadeOutMode);
+                if (line is 6 or 13) return (In, null, false);
+                if (line is 8 or 40) return (Out, null, false);
                 break;
             case "Ex22":
-                if (line is 40 or 70) Begin(FadeOutMode);
+                if (line is 40 or 70) return (Out, null, false);
                 break;
         }
+        return ("", null, false);
     }
 
     /// <summary>Makes the picture transparent at once, before it fades in.</summary>

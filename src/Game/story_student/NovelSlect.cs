@@ -48,9 +48,15 @@ public sealed partial class NovelSlect : Component
         return true;
     }
 
+    /// <summary>
+    /// The line (or section) has already been changed this frame and its scene is on its way: a second
+    /// step now (two presses of an answer in one frame, say) would skip a line, or set two branches.
+    /// </summary>
+    private bool Moving => Scenes.PendingLoad is not null;
+
     public void Next()
     {
-        if (CompleteReveal()) return;
+        if (Moving || CompleteReveal()) return;
         NovelMode.Index++;
         Services.Haptics.Trigger(HapticKind.LightImpact);
         Scenes.Load("Novel01");
@@ -58,14 +64,14 @@ public sealed partial class NovelSlect : Component
 
     public void Next2()
     {
-        if (CompleteReveal()) return;
+        if (Moving || CompleteReveal()) return;
         NovelMode.Index++;
         Scenes.Load("Novel2");
     }
 
     public void NextEx()
     {
-        if (CompleteReveal()) return;
+        if (Moving || CompleteReveal()) return;
         NovelMode.Index++;
         Scenes.Load("NovelEx");
     }
@@ -73,6 +79,7 @@ public sealed partial class NovelSlect : Component
     /// <summary>Advances even while the line is still being revealed.</summary>
     public void ExNext()
     {
+        if (Moving) return;
         NovelMode.Index++;
         Scenes.Load("Novel01");
     }
@@ -80,6 +87,7 @@ public sealed partial class NovelSlect : Component
     // The day-3 choice: the only commands that pick a branch.
     public void Select31()
     {
+        if (Moving) return;
         St3 = false;
         St31 = true;
         NovelMode.Index = 0;
@@ -88,6 +96,7 @@ public sealed partial class NovelSlect : Component
 
     public void Select32()
     {
+        if (Moving) return;
         St32 = true;
         St3 = false;
         NovelMode.Index = 0;
@@ -96,6 +105,7 @@ public sealed partial class NovelSlect : Component
 
     public void Select33()
     {
+        if (Moving) return;
         St33 = true;
         St3 = false;
         NovelMode.Index = 0;

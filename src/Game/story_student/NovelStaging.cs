@@ -266,7 +266,9 @@ public static class NovelStaging
                 (43, [Shake("Chika", 0.5f, 1.5f)]),
                 (44, [Vibrate, On("Chi"), Shake("Chi", 0.7f, 0.5f)]),
                 (48, [Close, FadeMusic]),
-                (49, [On("Fade1"), On("TaikutuBGM")]),
+                // The heartbeat under the clock (the second track since line 36) ends with its part; nothing
+                // later stops the second track, so left alone it would play on through the credits.
+                (49, [On("Fade1"), DeleteSecondMusic, On("TaikutuBGM")]),
                 (62, [Close, FadeMusic]),
             ],
             [
