@@ -134,4 +134,37 @@ public class AccessibilityTests
         g.Do("press Escape\nframes 1");
         Assert.False(g.IsActive(AccessibilityPanel.Name));
     }
+
+    [Fact]
+    public void Self_voicing_reads_the_diary_lines_and_the_two_replies()
+    {
+        using var g = new TestGame();
+        g.Do("frames 1\npress V\nframes 1");
+        var speech = Speech(g);
+        var texts = DiaryTexts.Load(g.Session.ContentFolder);
+        DiaryMode.Index = 6;
+        DiaryMode.Index2 = 3;
+        g.Do("load Diary\nframes 2");
+        Assert.Equal(texts.QuestionList[3], speech.Spoken[^1].Text);
+        DiaryMode.Index = 2;
+        DiaryMode.Index2 = 0;
+        g.Do("load Diary\nframes 2");
+        Assert.Equal(["お返事その１", "お返事その２"], speech.Spoken.TakeLast(2).Select(u => u.Text));
+    }
+
+    [Fact]
+    public void At_twice_the_size_a_diary_line_fits_its_label_and_the_page_keeps_its_buttons()
+    {
+        using var g = new TestGame();
+        g.Session.Accessibility.Set(g.Session.Accessibility.Choices with { TextSize = 200 });
+        DiaryMode.Index = 6;
+        DiaryMode.Index2 = 3;
+        g.Do("frames 1\nload Diary\nframes 2");
+        var label = g.Find("qLabel")!.GetComponent<Label>()!;
+        var rect = Layout.RectOf(label.Object);
+        Assert.True(label.FontSize > 46, "the diary line did not grow");
+        Assert.True(label.LineStarts.Count * g.Runtime.Text.LineHeight(label.FontSize) <= rect.Height + 0.5f, "the diary line overflows its label");
+        Assert.Equal(new Vector2(920, 380), g.Find("qLabel")!.Size);
+        Assert.Equal(new Vector2(1000, 560), g.Find("Next")!.Size);
+    }
 }

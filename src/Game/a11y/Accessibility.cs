@@ -120,6 +120,7 @@ public sealed partial class Accessibility
         _appliedLoad = rt.Scenes.LoadCount;
         _appliedChoices = Choices;
         float scale = Choices.TextScale;
+        bool storyWindow = rt.FindIncludingInactive(StoryWindow) is not null;
 
         foreach (var reveal in rt.FindComponents<TextReveal>())
         {
@@ -131,7 +132,8 @@ public sealed partial class Accessibility
                 RevealPace.Fast => pace / 2,
                 _ => pace,
             };
-            if (reveal.Object.GetComponent<Label>() is { } line && reveal.Object.Name != StoryLabel) Fit(line, scale);
+            // The story's label grows with its window (below); every other line label fits its place.
+            if (reveal.Object.GetComponent<Label>() is { } line && !(reveal.Object.Name == StoryLabel && storyWindow)) Fit(line, scale);
         }
         foreach (var label in rt.FindComponents<Label>())
             if (!label.Object.IsDestroyed && (IsChoiceText(label.Object) || label.Object.Name == "ReplyLabel")) Fit(label, scale);
@@ -191,14 +193,15 @@ public sealed partial class Accessibility
     /// </summary>
     private void StoryTextWindow(Runtime rt, float scale)
     {
+        // Only a screen with the story's text window: the diary's line label shares the name.
+        if (rt.FindIncludingInactive(StoryWindow) is not { } window) return;
         if (rt.FindIncludingInactive(StoryLabel) is not { } labelObj || labelObj.GetComponent<Label>() is not { } label) return;
-        var window = rt.FindIncludingInactive(StoryWindow);
         var next = rt.FindIncludingInactive(StoryAdvance);
         var (labelPos, labelSize) = Base(labelObj);
         float baseFont = BaseSize(label);
         // The label's authored rectangle, and how far the window reaches above it.
         var authored = RectWith(labelObj, labelPos, labelSize);
-        float above = window is null ? 0 : authored.Y - RectWith(window, Base(window).Pos, Base(window).Size).Y;
+        float above = authored.Y - RectWith(window, Base(window).Pos, Base(window).Size).Y;
         float maxHeight = authored.Y + authored.Height - above - WindowTopLimit;
 
         float font = baseFont * scale, height = labelSize.Y;
@@ -211,14 +214,11 @@ public sealed partial class Accessibility
         label.FontSize = font;
         float grow = height - labelSize.Y;
         Grow(labelObj, labelPos, labelSize, grow);
-        if (window is not null) Grow(window, Base(window).Pos, Base(window).Size, grow);
+        Grow(window, Base(window).Pos, Base(window).Size, grow);
         if (next is not null) Grow(next, Base(next).Pos, Base(next).Size, grow);
 
-        if (window is not null)
-        {
-            var tint = _baseTint.GetValue(window, o => new StrongBox<Rgba>(o.Tint)).Value;
-            window.Tint = Choices.HighContrast ? Rgba.Black : tint;
-        }
+        var tint = _baseTint.GetValue(window, o => new StrongBox<Rgba>(o.Tint)).Value;
+        window.Tint = Choices.HighContrast ? Rgba.Black : tint;
         var color = _labelColor.GetValue(label, l => new StrongBox<Rgba>(l.Color)).Value;
         label.Color = Choices.HighContrast ? Rgba.White : color;
     }

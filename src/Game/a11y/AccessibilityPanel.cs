@@ -120,8 +120,8 @@ public sealed class AccessibilityPanel(Accessibility owner)
 
     // The panel: centred between the banner strips, above every screen's own menus and fades.
     private const int Order = 500;
-    private static readonly Vector2 PanelSize = new(940, 1240);
-    private const float RowHeight = 120, RowGap = 26, FirstRow = -430;
+    private static readonly Vector2 PanelSize = new(940, 1060);
+    private const float RowHeight = 120, RowGap = 26, FirstRow = -330;
 
     private void Build()
     {
@@ -134,7 +134,7 @@ public sealed class AccessibilityPanel(Accessibility owner)
 
         var head = rt.CreateObject("A11yTitle", panel);
         head.Kind = "label";
-        head.Position = new Vector2(0, -540);
+        head.Position = new Vector2(0, -445);
         head.Size = new Vector2(820, 90);
         var title = head.AddComponent<Label>();
         title.FontSize = 56; title.Alignment = TextAlign.MiddleCenter; title.Color = Rgba.White;
