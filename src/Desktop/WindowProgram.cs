@@ -56,11 +56,7 @@ public static class WindowProgram
             ClampFrameTime = true,
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
-        // Less motion keeps the window still when the game asks for a vibration; a missing synthesizer is said once.
-        var access = session.Accessibility;
-        board.NudgeEnabled = !access.Choices.LessMotion;
-        access.Changed += c => board.NudgeEnabled = !c.LessMotion;
-        access.Voice.ProblemShown += problem => board.ShowNotice(access.English ? "Self-voicing" : "読み上げ", problem);
+        ServiceBoard.FollowAccessibility(board, session.Accessibility);
 
         // A signal closes the window as its close button would: the frame ends, then the orderly quit.
         var interrupt = new QuitRequest();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using YuraneDiary.Desktop;
 using YuraneDiary.Engine;
 
@@ -135,5 +136,27 @@ public class AccessibilityFileTests
             Assert.True(Samples(wave).Length > 0);
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_less_motion_the_window_does_not_nudge_for_a_vibration(bool lessMotion)
+    {
+        var board = new ServiceBoard();
+        using var g = new TestGame(haptics: new DesktopHaptics(board), speech: new EspeakSpeech("/nonexistent/espeak-ng-" + Guid.NewGuid().ToString("N")));
+        ServiceBoard.FollowAccessibility(board, g.Session.Accessibility);
+        g.Session.Accessibility.Set(g.Session.Accessibility.Choices with { LessMotion = lessMotion });
+        g.Do("frames 1");
+        // Day 4 of the first branch, line 8: a shake and a vibration.
+        NovelSlect.ClearSectionFlags();
+        NovelSlect.St41 = true;
+        NovelMode.Index = 8;
+        g.Do("load Novel01\nframes 1");
+        Assert.Contains("Vibrate500", ((RecordingHaptics)((IHasRecorder)g.Services.Haptics).Recorder).Requests);
+        Assert.Equal(lessMotion, board.NudgeOffset == Vector2.Zero);
+        // And the missing synthesizer is said on the board, once.
+        g.Do("press V\nframes 1\npress V\nframes 1\npress V\nframes 1");
+        Assert.Contains("espeak-ng", board.ShownNotice?.Message);
     }
 }
