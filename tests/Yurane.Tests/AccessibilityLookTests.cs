@@ -13,7 +13,7 @@ public class AccessibilityLookTests
         public const string Japanese = "ながい行：" + "きょうはとてもながいいちにちでした、そしてあしたもきっとながいいちにちになるでしょう。";
         public const string English = "A long line: today was a very long day, and tomorrow will surely be a long day as well, said the diary to nobody in particular.";
 
-        public LongLines()
+        public LongLines(int repeat = 2)
         {
             var from = ContentLocator.Find();
             foreach (var entry in Directory.GetFileSystemEntries(from))
@@ -28,7 +28,7 @@ public class AccessibilityLookTests
                     File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
                 var list = Path.Combine(to, "List1.txt");
                 var lines = File.ReadAllLines(list);
-                lines[0] = lang == "ja" ? string.Concat(Enumerable.Repeat(Japanese, 2)) : English;
+                lines[0] = lang == "ja" ? string.Concat(Enumerable.Repeat(Japanese, repeat)) : English;
                 File.WriteAllText(list, string.Join("\n", lines) + "\n");
             }
         }
@@ -103,6 +103,22 @@ public class AccessibilityLookTests
         // A short line gives the window back its own height.
         Assert.Equal(440, RectOf(g, "TextWindow").Height, 2);
     }
+
+    [Fact]
+    public void A_line_too_long_for_the_tallest_window_is_set_smaller_never_outside_it()
+    {
+        using var content = new LongLines(repeat: 6);
+        using var g = new TestGame(content: content.Folder);
+        g.Session.Accessibility.Set(g.Session.Accessibility.Choices with { TextSize = 200 });
+        StartDayOne(g);
+        var label = g.Find("qLabel")!.GetComponent<Label>()!;
+        Assert.InRange(label.FontSize, 47, 91);
+        NothingOverflows(g);
+        // Grown as far as it may go before the letters were made smaller.
+        Assert.True(RectOf(g, "TextWindow").Y < Accessibility.WindowTopLimit + TextHeightOfOneLine(g, label), "the window did not grow first");
+    }
+
+    private static float TextHeightOfOneLine(TestGame g, Label l) => g.Runtime.Text.LineHeight(l.FontSize) * l.LineSpacing;
 
     /// <summary>The contrast ratio of two opaque colours, as the web's accessibility guidelines define it.</summary>
     private static double Contrast(Rgba a, Rgba b)
