@@ -18,6 +18,7 @@ public sealed partial class Accessibility
     private readonly ConditionalWeakTable<TextReveal, StrongBox<float>> _basePace = new();
     private readonly ConditionalWeakTable<SceneObject, StrongBox<(System.Numerics.Vector2 Pos, System.Numerics.Vector2 Size)>> _baseRect = new();
     private readonly ConditionalWeakTable<SceneObject, StrongBox<Rgba>> _baseTint = new();
+    private static readonly AccessibilityChoices Defaults = new();
     private int _appliedLoad = -1;
     private AccessibilityChoices _appliedChoices = new();
 
@@ -92,7 +93,13 @@ public sealed partial class Accessibility
     private void OnStepped()
     {
         var rt = Runtime;
-        if (_appliedLoad != rt.Scenes.LoadCount || _appliedChoices != Choices) ApplyToScene();
+        if (_appliedChoices != Choices) ApplyToScene();
+        else if (_appliedLoad != rt.Scenes.LoadCount)
+        {
+            // A fresh scene is as authored: with the default choices there is nothing to change.
+            if (Choices == Defaults) _appliedLoad = rt.Scenes.LoadCount;
+            else ApplyToScene();
+        }
         Panel.Upkeep();
         EveryFrame(rt);
         Voice.Poll();

@@ -9,7 +9,8 @@ namespace YuraneDiary;
 /// </summary>
 public sealed class SelfVoicing(Accessibility owner, ISpeech speech)
 {
-    private readonly HashSet<string> _read = new(StringComparer.Ordinal);
+    // What was read on this screen, by object and text (no string is built for it every frame).
+    private readonly HashSet<(SceneObject, string)> _read = new();
     private int _scene = -1;
     private bool _reportedProblem;
 
@@ -84,14 +85,14 @@ public sealed class SelfVoicing(Accessibility owner, ISpeech speech)
         {
             if (!o.ActiveInHierarchy || o.DestroyQueued || !Accessibility.IsChoiceButton(o)) continue;
             var text = o.GetComponent<Label>()?.DisplayText ?? "";
-            if (text.Trim().Length > 0 && _read.Add("choice:" + o.Name + "\u0000" + text)) Say(text);
+            if (!string.IsNullOrWhiteSpace(text) && _read.Add((o, text))) Say(text);
         }
     }
 
     private void Line(Label label, bool voiced)
     {
         var text = label.DisplayText;
-        if (text.Trim().Length == 0 || !_read.Add("line:" + label.Object.Name + "\u0000" + text)) return;
+        if (string.IsNullOrWhiteSpace(text) || !_read.Add((label.Object, text))) return;
         // The clip says the line; reading it as well would talk over the actor.
         if (voiced) return;
         Say(text.Replace('\n', ' ').Trim());
