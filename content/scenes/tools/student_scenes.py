@@ -96,17 +96,16 @@ def volume_row(channel, y):
 
 
 def menu_panel():
-    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8", children=[
+    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8", children=[
         obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
         volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
-        # Close and the accessibility panel share a row.
-        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (-205, -80), (390, 96)),
-        button("MenuA11y", ["AccessibilityMenu.Open"], "アクセシビリティ", (205, -80), (390, 96), font=36),
+        button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
         button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, 30), (600, 96)),
         button("MenuBug", ["GameStart.TitterURL"], "不具合の報告", (0, 140), (600, 96), font=36),
         button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 250), (600, 96), font=36),
         button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 360), (600, 96), font=36),
         button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 470), (600, 96), font=36),
+        button("MenuA11y", ["AccessibilityMenu.Open"], "アクセシビリティ", (0, 580), (600, 96), font=36),
     ])
 
 
