@@ -167,4 +167,19 @@ public class AccessibilityTests
         Assert.Equal(new Vector2(920, 380), g.Find("qLabel")!.Size);
         Assert.Equal(new Vector2(1000, 560), g.Find("Next")!.Size);
     }
+
+    [Fact]
+    public void A_dump_lists_what_was_read()
+    {
+        using var g = new TestGame("en");
+        var output = new StringWriter();
+        var runner = new ScriptRunner(new HeadlessHost(g.Session), output, output);
+        runner.Execute("frames 1");
+        runner.Execute("press V");
+        runner.Execute("frames 1");
+        runner.Execute("dump");
+        using var doc = System.Text.Json.JsonDocument.Parse(output.ToString().Trim().Split('\n')[^1]);
+        var speech = doc.RootElement.GetProperty("services").GetProperty("speech");
+        Assert.Equal("en: Self-voicing on.", speech[0].GetString());
+    }
 }

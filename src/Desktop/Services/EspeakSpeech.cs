@@ -11,7 +11,7 @@ namespace YuraneDiary.Desktop;
 /// the one speaking and drops the rest. A synthesizer that cannot be started is reported once
 /// (<see cref="Problem"/>) and never tried again.
 /// </summary>
-public sealed class EspeakSpeech(string program = EspeakSpeech.Program) : ISpeech, IDisposable
+public sealed class EspeakSpeech(string program = EspeakSpeech.Program) : ISpeech, IHasRecorder, IDisposable
 {
     public const string Program = "espeak-ng";
 
@@ -23,6 +23,7 @@ public sealed class EspeakSpeech(string program = EspeakSpeech.Program) : ISpeec
     public string? Problem { get; private set; }
     /// <summary>What was asked, in order (a dump lists it like the other services).</summary>
     public RecordingSpeech Recorder { get; } = new();
+    object IHasRecorder.Recorder => Recorder;
 
     /// <summary>The synthesizer's voice for a language of the game.</summary>
     public static string VoiceFor(string language) => language.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "ja" : "en";
