@@ -28,6 +28,7 @@ public static class ContentCheck
         problems.AddRange(GameSettings.Check(contentFolder));
         problems.AddRange(TextEncodingCheck.Check(contentFolder));
         problems.AddRange(StudentTextCheck.Check(contentFolder));
+        problems.AddRange(PastTextCheck.Check(contentFolder));
         problems.AddRange(DiaryTexts.Check(contentFolder));
         problems.AddRange(InterfaceTexts.Load(contentFolder).Problems);
         problems.AddRange(UeText.Check(contentFolder));

@@ -22,8 +22,9 @@ public sealed class Reader(GameSession session, ScriptRunner runner)
     private Runtime Runtime => session.Runtime;
 
     // Buttons a reader does not press to read on: they leave the story, open links or change settings.
+    // The Past Edition's menu command is spelled "Munu".
     private static readonly string[] NotReading =
-        ["Title", "URL", "Menu", "Reset", "Eigo", "Auto", "ObjectSwitch.Toggle", "Gallery", "Gallary", "Vib", "MiniGame", "SaveVolume", "ChapterNo", "Skip"];
+        ["Title", "URL", "Menu", "Munu", "Reset", "Eigo", "Auto", "ObjectSwitch.Toggle", "Gallery", "Gallary", "Vib", "MiniGame", "SaveVolume", "ChapterNo", "Skip"];
 
     /// <summary>Plays from the title's chapter button until the title comes back; null when it did, else why not.</summary>
     /// <param name="answer">Which answer to take at a choice of so many answers (the route).</param>

@@ -31,3 +31,38 @@ public sealed partial class GameStart
         NextNovelF = true;
     }
 }
+
+// The Past Edition's in-story commands: the diary's answer page from the title, the story menu and the way back.
+public sealed partial class GameStart
+{
+    /// <summary>The third day's diary at its answer page; the line stays where the title left it (0).</summary>
+    public void Rori01()
+    {
+        NovelR.StoryR34 = true;
+        Sound.DeleteInstance();
+        Services.Haptics.Trigger(HapticKind.Failure);
+        Scenes.Load("RoriAds");
+    }
+
+    /// <summary>Opens the story menu.</summary>
+    public void MunuGo()
+    {
+        Services.Haptics.Trigger(HapticKind.Failure);
+        Scenes.Load("MenuR");
+    }
+
+    /// <summary>Back from the menu: the line is shown anew from its start.</summary>
+    public void MunuBack()
+    {
+        Services.Haptics.Trigger(HapticKind.Failure);
+        Scenes.Load("NovelR");
+    }
+
+    /// <summary>From the story menu to the title, the story's flags cleared.</summary>
+    public void TitleR()
+    {
+        NovelR.ClearSections();
+        Services.Haptics.Trigger(HapticKind.Failure);
+        Scenes.Load("Title");
+    }
+}

@@ -18,6 +18,7 @@ public static partial class EigoText
         List1 = List2 = List3 = List31 = List32 = List33 = List41 = List411 = List42 = List431 = List432 = [];
         Ex11 = Ex12 = Ex21 = Ex22 = [];
         _built = false;
+        ResetPast();
     }
 
     /// <summary>Builds the Student Edition twins from the run's content, once.</summary>
