@@ -182,4 +182,43 @@ public class AccessibilityTests
         var speech = doc.RootElement.GetProperty("services").GetProperty("speech");
         Assert.Equal("en: Self-voicing on.", speech[0].GetString());
     }
+
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void In_the_second_story_self_voicing_reads_the_shown_line_and_a_choice_and_the_window_grows(string language)
+    {
+        using var g = PastLines.NewGame(language);
+        g.Do("press V\nframes 1");
+        var speech = Speech(g);
+        bool english = language == "en";
+        var shown = english ? "qLabelE" : "qLabel";
+        g.At(PastSection.StoryR11, 24);
+        int read = 0;
+        for (int k = 0; k < 2; k++)
+        {
+            var text = g.Find(shown)!.GetComponent<Label>()!.DisplayText.Replace('\n', ' ').Trim();
+            bool voiced = g.Runtime.FindComponents<AudioSource>().Any(s => s.Output == "Voice" && s.PlayCount > 0 && !s.Object.SurvivesLoad);
+            if (voiced) Assert.DoesNotContain(speech.Spoken, u => u.Text == text);
+            else { Assert.Equal(new RecordingSpeech.Utterance(language, text), speech.Spoken[^1]); read++; }
+            int line = NovelR.I;
+            g.Read(until: () => NovelR.I != line);
+        }
+        Assert.True(read > 0, "no line of the two was read");
+        // Line 26: the choice's two answers follow the line.
+        Assert.Equal(26, NovelR.I);
+        var panel = english ? "Sentaku11E" : "Sentaku11";
+        Assert.Equal([g.Find(panel + "A")!.GetComponent<Label>()!.Text, g.Find(panel + "B")!.GetComponent<Label>()!.Text],
+            speech.Spoken.TakeLast(2).Select(u => u.Text));
+
+        // At twice the size both languages' labels grow with the window, and the line stays inside.
+        g.Session.Accessibility.Set(g.Session.Accessibility.Choices with { TextSize = 200, HighContrast = true });
+        g.Frames(1);
+        var label = g.Find(shown)!.GetComponent<Label>()!;
+        Assert.True(label.FontSize >= (english ? 84 : 92) - 0.01f, $"font {label.FontSize}");
+        var rect = Layout.RectOf(label.Object);
+        Assert.True(label.LineStarts.Count * g.Runtime.Text.LineHeight(label.FontSize) <= rect.Height + 0.5f);
+        Assert.Equal(Rgba.Black, g.Find("TextWindow")!.Tint);
+        Assert.Equal(Layout.RectOf(g.Find("qLabel")!), Layout.RectOf(g.Find("qLabelE")!));
+    }
 }

@@ -27,7 +27,11 @@ public sealed partial class Accessibility
     /// <summary>How opaque a flash may be with less motion.</summary>
     public const float SoftFlash = 0.3f;
     /// <summary>The story's text window: the window, its label and the advance button laid over it, all anchored to the bottom.</summary>
-    public const string StoryWindow = "TextWindow", StoryLabel = "qLabel", StoryAdvance = "Next";
+    public const string StoryWindow = "TextWindow", StoryAdvance = "Next";
+    /// <summary>The story's line labels in the text window: one for both languages in the first story, one each in the second.</summary>
+    public static readonly string[] StoryLabels = ["qLabel", "qLabelE"];
+    /// <summary>Line labels without a reveal of their own: the first story's diary reply, the second story's English diary page.</summary>
+    public static readonly string[] PlainLineLabels = ["ReplyLabel", "DiaryTextE"];
     /// <summary>The highest the text window may reach: below the buttons at the top of the story screen.</summary>
     public const float WindowTopLimit = 300;
 
@@ -140,10 +144,10 @@ public sealed partial class Accessibility
                 _ => pace,
             };
             // The story's label grows with its window (below); every other line label fits its place.
-            if (reveal.Object.GetComponent<Label>() is { } line && !(reveal.Object.Name == StoryLabel && storyWindow)) Fit(line, scale);
+            if (reveal.Object.GetComponent<Label>() is { } line && !(storyWindow && Array.IndexOf(StoryLabels, reveal.Object.Name) >= 0)) Fit(line, scale);
         }
         foreach (var label in rt.FindComponents<Label>())
-            if (!label.Object.IsDestroyed && (IsChoiceText(label.Object) || label.Object.Name == "ReplyLabel")) Fit(label, scale);
+            if (!label.Object.IsDestroyed && (IsChoiceText(label.Object) || Array.IndexOf(PlainLineLabels, label.Object.Name) >= 0)) Fit(label, scale);
 
         StoryTextWindow(rt, scale);
         if (!Choices.LessMotion) RestoreFlashes(rt);
@@ -160,10 +164,10 @@ public sealed partial class Accessibility
             }
     }
 
-    [GeneratedRegex(@"^(Ex)?Btn\d+E?$|^LastBtnE?$")]
+    [GeneratedRegex(@"^(Ex)?Btn\d+E?$|^LastBtnE?$|^Sentaku\d+E?$")]
     private static partial Regex ChoiceGroupName();
 
-    /// <summary>A choice's answer: a button in one of the scenes' choice groups (the story's and the diary's replies).</summary>
+    /// <summary>A choice's answer: a button in one of the scenes' choice groups (both stories' choices and the diary's replies).</summary>
     public static bool IsChoiceButton(SceneObject o) =>
         o.GetComponent<Button>() is not null && o.Parent is { } group && ChoiceGroupName().IsMatch(group.Name);
 
@@ -202,32 +206,45 @@ public sealed partial class Accessibility
     {
         // Only a screen with the story's text window: the diary's line label shares the name.
         if (rt.FindIncludingInactive(StoryWindow) is not { } window) return;
-        if (rt.FindIncludingInactive(StoryLabel) is not { } labelObj || labelObj.GetComponent<Label>() is not { } label) return;
-        var next = rt.FindIncludingInactive(StoryAdvance);
-        var (labelPos, labelSize) = Base(labelObj);
-        float baseFont = BaseSize(label);
+        var labels = new List<(SceneObject Obj, Label Label)>();
+        foreach (var name in StoryLabels)
+            if (rt.FindIncludingInactive(name) is { } o && o.Parent == window.Parent && o.GetComponent<Label>() is { } l) labels.Add((o, l));
+        if (labels.Count == 0) return;
+        // The tap area laid over the window moves with it (the second story's covers the whole screen and stays).
+        var next = rt.FindIncludingInactive(StoryAdvance) is { } n && Base(n).Size == Base(window).Size ? n : null;
+        var (labelPos, labelSize) = Base(labels[0].Obj);
         // The label's authored rectangle, and how far the window reaches above it.
-        var authored = RectWith(labelObj, labelPos, labelSize);
+        var authored = RectWith(labels[0].Obj, labelPos, labelSize);
         float above = authored.Y - RectWith(window, Base(window).Pos, Base(window).Size).Y;
         float maxHeight = authored.Y + authored.Height - above - WindowTopLimit;
 
-        float font = baseFont * scale, height = labelSize.Y;
-        for (; font > baseFont; font -= 2)
+        // Each label (one a language) at the largest size up to the chosen one that fits the tallest window;
+        // the window takes the height the longer of them needs.
+        float height = labelSize.Y;
+        foreach (var (obj, label) in labels)
         {
-            float need = TextHeight(label, font, labelSize.X);
-            if (need <= maxHeight) { height = Math.Max(labelSize.Y, need); break; }
+            float baseFont = BaseSize(label), font = baseFont * scale, need = labelSize.Y;
+            for (; font > baseFont; font -= 2)
+            {
+                float h = TextHeight(label, font, labelSize.X);
+                if (h <= maxHeight) { need = h; break; }
+            }
+            if (font <= baseFont) { font = baseFont; need = labelSize.Y; }
+            label.FontSize = font;
+            height = Math.Max(height, need);
         }
-        if (font <= baseFont) { font = baseFont; height = labelSize.Y; }
-        label.FontSize = font;
         float grow = height - labelSize.Y;
-        Grow(labelObj, labelPos, labelSize, grow);
+        foreach (var (obj, _) in labels) Grow(obj, Base(obj).Pos, Base(obj).Size, grow);
         Grow(window, Base(window).Pos, Base(window).Size, grow);
         if (next is not null) Grow(next, Base(next).Pos, Base(next).Size, grow);
 
         var tint = _baseTint.GetValue(window, o => new StrongBox<Rgba>(o.Tint)).Value;
         window.Tint = Choices.HighContrast ? Rgba.Black : tint;
-        var color = _labelColor.GetValue(label, l => new StrongBox<Rgba>(l.Color)).Value;
-        label.Color = Choices.HighContrast ? Rgba.White : color;
+        foreach (var (_, label) in labels)
+        {
+            var color = _labelColor.GetValue(label, l => new StrongBox<Rgba>(l.Color)).Value;
+            label.Color = Choices.HighContrast ? Rgba.White : color;
+        }
     }
 
     private readonly ConditionalWeakTable<Label, StrongBox<Rgba>> _labelColor = new();

@@ -80,7 +80,8 @@ public sealed class SelfVoicing(Accessibility owner, ISpeech speech)
             if (!reveal.Object.ActiveInHierarchy || reveal.Object.DestroyQueued) continue;
             if (reveal.Object.GetComponent<Label>() is { } label) Line(label, voiced);
         }
-        if (rt.Find("ReplyLabel")?.GetComponent<Label>() is { } reply) Line(reply, voiced: false);
+        foreach (var name in Accessibility.PlainLineLabels)
+            if (rt.Find(name)?.GetComponent<Label>() is { } plain) Line(plain, voiced);
         foreach (var o in rt.Objects)
         {
             if (!o.ActiveInHierarchy || o.DestroyQueued || !Accessibility.IsChoiceButton(o)) continue;
