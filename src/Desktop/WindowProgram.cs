@@ -38,6 +38,7 @@ public static class WindowProgram
         using var atlas = LoadFont(content, log);
         atlas.Upload();
         using var pictures = new PictureCache(content, log);
+        using var videos = new VideoPlayback(content, log);
         var audio = RaylibAudioBackend.Create(content, log);
         var board = new ServiceBoard();
         var services = DesktopServices.Create(cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, dataFolder, board);
@@ -57,12 +58,13 @@ public static class WindowProgram
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
         ServiceBoard.FollowAccessibility(board, session.Accessibility);
+        videos.Runtime = session.Runtime;
 
         // A signal closes the window as its close button would: the frame ends, then the orderly quit.
         var interrupt = new QuitRequest();
         using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
         var canvas = new Canvas(atlas);
-        var window = new GameWindow(session, new SceneRenderer(canvas, pictures), new ServiceOverlay(board, canvas, log),
+        var window = new GameWindow(session, new SceneRenderer(canvas, pictures) { Videos = videos }, new ServiceOverlay(board, canvas, log),
             fixedStep: script is not null, closeAsked: () => interrupt.Asked);
 
         int code = 0;
@@ -88,6 +90,7 @@ public static class WindowProgram
         session.Quit();
         if (services.Speech is IDisposable speech) speech.Dispose();
         if (audio is IDisposable a) a.Dispose();
+        videos.Dispose();
         pictures.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();

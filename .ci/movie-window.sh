@@ -1,0 +1,50 @@
+#!/usr/bin/env bash
+# The movie scene in the real window under Xvfb: once with a video file in the content folder (a test
+# picture with a tone, made by ffmpeg here), once without. With the file the window shows its frames;
+# without it, the animated card. The card moves by the game's clock alone, so had the video not been
+# drawn, the two screenshots would be the same. Screenshots go to out/movie/ (or $MOVIE_OUT).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+config=${CONFIG:-Release}
+exe="src/Desktop/bin/$config/net10.0/YuraneDiary.dll"
+[ -f "$exe" ] || { echo "movie window: $exe is missing; build first" >&2; exit 1; }
+for tool in xvfb-run ffmpeg; do
+  command -v "$tool" >/dev/null || { echo "movie window: $tool is not installed" >&2; exit 1; }
+done
+
+shots=$(realpath -m "${MOVIE_OUT:-out/movie}")
+mkdir -p "$shots"
+rm -f "$shots"/*.png
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+cp -r "src/Desktop/bin/$config/net10.0/content" "$work/with"
+cp -r "src/Desktop/bin/$config/net10.0/content" "$work/without"
+mkdir -p "$work/with/movies"
+ffmpeg -nostdin -loglevel error -f lavfi -i "testsrc2=size=640x360:rate=25:duration=6" \
+  -f lavfi -i "sine=frequency=440:duration=6" -pix_fmt yuv420p -shortest -y "$work/with/movies/YuraneM.mp4"
+
+for run in with without; do
+  cat > "$work/script-$run" <<STEPS
+frames 5
+load MovieR
+wait 3
+screenshot $shots/movie-$run-video.png
+dump
+quit
+STEPS
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" --script "$work/script-$run" --data "$work/data-$run" \
+    --content "$work/$run" >"$work/out-$run" 2>"$work/err-$run" || {
+    echo "movie window: the game failed ($run a video)" >&2; cat "$work/err-$run" >&2; exit 1; }
+  grep -q '"scene":"MovieR"' "$work/out-$run" || { echo "movie window: the movie scene did not load ($run a video)" >&2; exit 1; }
+  grep -q '"errors":\[\]' "$work/out-$run" || { echo "movie window: errors were logged ($run a video)" >&2; cat "$work/out-$run" >&2; exit 1; }
+  if grep -q "could not decode\|cannot be started" "$work/err-$run"; then
+    echo "movie window: the video did not play" >&2; cat "$work/err-$run" >&2; exit 1
+  fi
+  [ -s "$shots/movie-$run-video.png" ] || { echo "movie window: no screenshot ($run a video)" >&2; exit 1; }
+done
+if cmp -s "$shots/movie-with-video.png" "$shots/movie-without-video.png"; then
+  echo "movie window: the video file was not drawn (the window shows the card either way)" >&2
+  exit 1
+fi
+echo "movie window: a video plays, the card stands in without one; screenshots in $shots"
