@@ -27,11 +27,12 @@ public static class MonkeyCommand
             Console.Error.WriteLine($"monkey: the first scene does not load: {string.Join("; ", log.Errors)}");
             return 2;
         }
-        var failure = new Monkey(session, log, seed).Run(cl.Monkey!.Value, cl.MonkeyStart);
+        var monkey = new Monkey(session, log, seed);
+        var failure = monkey.Run(cl.Monkey!.Value, cl.MonkeyStart);
         session.Quit();
         if (failure is null)
         {
-            Console.WriteLine($"monkey: {cl.Monkey} steps from seed {seed}, no rule broken");
+            Console.WriteLine($"monkey: {cl.Monkey} steps from seed {seed}, no rule broken; {monkey.Visited.Count} scenes visited: {string.Join(", ", monkey.Visited)}");
             Directory.Delete(data, recursive: true);
             return 0;
         }

@@ -134,6 +134,22 @@ public class GalleryTests
     }
 
     [Fact]
+    public void Next_pressed_while_page_1_fades_to_the_title_does_not_turn_the_next_visit_by_itself()
+    {
+        using var g = OpenFromTitle();
+        g.Do("tap BACK\nframes 10\ntap NEXT");
+        g.Wait(1.1);
+        Assert.Equal("Title", g.Scene);
+        g.Do("frames 1\ntap GalleryButton");
+        g.Wait(3.05);
+        Assert.Equal("Gallery", g.Scene);
+        int loads = g.Loads.Count;
+        g.Wait(2);
+        Assert.Equal(("Gallery", 1, loads), (g.Scene, Gallary.PageInt, g.Loads.Count));
+        Assert.False(g.IsActive("End1"));
+    }
+
+    [Fact]
     public void Back_on_page_3_opens_page_2_and_the_music_plays_on()
     {
         using var g = OpenFromTitle();
@@ -160,13 +176,13 @@ public class GalleryTests
         g.Do("tap ViewerClose");
         Assert.False(g.IsActive("Viewer"));
 
-        // Escape presses the scene's menu button, which is the close of the view.
+        // Escape closes the view and leaves the page as it is.
         g.Do("tap G11");
         Assert.Equal("Title1", picture.PictureName);
-        Assert.Equal("ViewerClose", g.Runtime.Scenes.ActiveScene!.MenuButton);
-        g.Do("tap ViewerClose");
+        g.Do("press Escape\nframes 1");
         Assert.False(g.IsActive("Viewer"));
         Assert.Equal("Gallery", g.Scene);
+        Assert.False(Gallary.TitleF);
 
         // A thumbnail not yet earned opens nothing, even when asked for by name.
         g.Do("call Gallary.View G14");

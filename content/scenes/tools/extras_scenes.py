@@ -1,6 +1,10 @@
 #!/usr/bin/env python3
 """Writes the extras' scene files: the gallery and the three credits scenes of the Student Edition.
 
+The labels are Japanese; their English texts are in content/text/interface/en.json under "labels", by scene
+and object name, and the scenes' Eigo component writes them when English is chosen. Everything a player
+reads or presses stays between the ad strips (150 pixels at the top and at the bottom of the screen).
+
 "Gallery" holds all seven pages of thumbnails; "LastCredit" and "LastCredit2" are one credits scene
 with a different second guest card; "QuenraCredit" is the short crossover card. Edit this file, run
 it from anywhere (python3 content/scenes/tools/extras_scenes.py), and commit the scene files it
@@ -79,6 +83,8 @@ PICTURES = {
 # Two rows of three portrait thumbnails, the same six places on every page.
 THUMB = [300, 533]
 SLOT_POS = {1: [-340, -330], 2: [0, -330], 3: [340, -330], 4: [-340, 290], 5: [0, 290], 6: [340, 290]}
+# The full-screen view: the height between the ad strips, the width in the screen's proportions.
+VIEW_SIZE = [912, 1620]
 
 
 def thumbnail(page, slot):
@@ -92,14 +98,17 @@ def thumbnail(page, slot):
 def frame(slot):
     # The empty place under a thumbnail, seen while it is not yet earned.
     return obj(f"Frame{slot}", "panel", pos=SLOT_POS[slot], size=THUMB, order=3, tint="#ffffff80", children=[
-        obj(f"Frame{slot}Mark", "label", size=[200, 200], components=[label("？", 96, color="#ffffff")])])
+        obj(f"Frame{slot}Mark", "label", size=[200, 200], components=[label("?", 96, color="#ffffff")])])
 
 
 def gallery():
     thumbs = [thumbnail(p, s) for p in range(1, 8) for s in range(1, 7)]
-    viewer = obj("Viewer", active=False, stretch=True, order=60, children=[
+    # A modal panel: Escape or a right-click closes it, and nothing under it takes a click meanwhile.
+    viewer = obj("Viewer", active=False, stretch=True, order=60, components=[{"type": "ModalPanel", "Close": "ViewerClose"}],
+                 children=[
         overlay("ViewerBack", 0, "#000000f0", active=True),
-        obj("ViewerPicture", "picture", stretch=True, order=1, components=[{"type": "Image"}]),
+        # The whole picture in the screen's own proportions, between the ad strips.
+        obj("ViewerPicture", "picture", size=VIEW_SIZE, order=1, components=[{"type": "Image"}]),
         # Over everything: the next click anywhere closes the view.
         obj("ViewerClose", "button", stretch=True, order=2, tint="#ffffff00",
             components=[{"type": "Button", "OnClick": ["Gallary.CloseView"]}]),
@@ -109,20 +118,20 @@ def gallery():
                  "PageLabel": "PageLabel"})
     objects = [
         obj("Background", "background", stretch=True, tint="#e8dcd4"),
-        obj("Heading", "label", pos=[0, -800], size=[900, 110], components=[label("ギャラリー / Gallery", 60, color="#3a2a2a")]),
-        obj("PageLabel", "label", pos=[0, -700], size=[400, 80], components=[label("", 40, color="#3a2a2a")]),
+        obj("Heading", "label", pos=[0, -720], size=[900, 110], components=[label("ギャラリー", 60, color="#3a2a2a")]),
+        obj("PageLabel", "label", pos=[0, -630], size=[400, 70], components=[label("", 40, color="#3a2a2a")]),
         *[frame(s) for s in range(1, 7)],
         *thumbs,
-        button("BACK", ["GameStart.GallaryBack"], "もどる / Back", (-260, 770), (440, 120)),
-        button("NEXT", ["GameStart.GallaryNext"], "つぎへ / Next", (260, 770), (440, 120)),
+        button("BACK", ["GameStart.GallaryBack"], "もどる", (-260, 700), (440, 120)),
+        button("NEXT", ["GameStart.GallaryNext"], "つぎへ", (260, 700), (440, 120)),
         overlay("Start1", 50, "#000000ff", components=[{"type": "Fade", "fadeObj": "Start1", "fadeTime": 1}]),
         overlay("End1", 51, "#00000000", components=[{"type": "FadeOut", "fadeObj": "End1", "fadeTime": 1}]),
         viewer,
         music("GalleryBGM"),
-        obj("System", components=[{"type": "GameStart"}, {"type": "Gallary", **refs}]),
+        obj("System", components=[{"type": "GameStart"}, {"type": "Gallary", **refs}, {"type": "Eigo"}]),
     ]
-    # Escape closes the full-screen view.
-    return {"menu": "ViewerClose", "objects": objects}
+    # Escape closes the full-screen view (a modal panel); with none open it is the back button.
+    return {"menu": "BACK", "objects": objects}
 
 
 # ---- credits ---------------------------------------------------------------------------------------
@@ -134,9 +143,10 @@ def credit_text(name, text_file, pos, size, font=40, align="UpperCenter", anchor
 def card(name, buttons):
     # A card over the whole screen: its picture, its text and its buttons.
     return obj(name, "picture", active=False, stretch=True, order=20, children=[
-        obj(name + "Panel", "panel", pos=[0, -250], size=[940, 980], order=1, tint="#1c1826e0", children=[
-            credit_text(name + "Text", name, [0, 0], [860, 900], 42, "MiddleCenter", order=1)]),
-        *[button(n, cmds, text, (0, 420 + 150 * k), (640, 120), order=2, font=38) for k, (n, cmds, text) in enumerate(buttons)],
+        obj(name + "Panel", "panel", pos=[0, -300], size=[940, 860], order=1, tint="#1c1826e0", children=[
+            credit_text(name + "Text", name, [0, 0], [860, 780], 42, "MiddleCenter", order=1)]),
+        # Up to four buttons, the last one still clear of the bottom ad strip.
+        *[button(n, cmds, text, (0, 250 + 140 * k), (640, 120), order=2, font=38) for k, (n, cmds, text) in enumerate(buttons)],
     ])
 
 
@@ -150,25 +160,25 @@ def credits_scene(second):
     if second:
         # The scene after the first extra story opens on the second guest card; its way home is the
         # quick one of UeGuest, and it has no crossover card to offer.
-        guest2 = [("Guest2Channel", ["GameStart.GuestChannel2URL"], "チャンネル / Channel"),
-                  ("Guest2Channel2", ["GameStart.GuestChannel3URL"], "チャンネル2 / Channel 2"),
-                  ("Guest2Title", ["GameStart.Next2"], "タイトルへ / Title")]
+        guest2 = [("Guest2Channel", ["GameStart.GuestChannel2URL"], "チャンネル"),
+                  ("Guest2Channel2", ["GameStart.GuestChannel3URL"], "チャンネル2"),
+                  ("Guest2Title", ["GameStart.Next2"], "タイトルへ")]
     else:
-        guest2 = [("Guest2Channel", ["GameStart.GuestChannel2URL"], "チャンネル / Channel"),
-                  ("Guest2Channel2", ["GameStart.GuestChannel3URL"], "チャンネル2 / Channel 2"),
-                  ("Guest2Crossover", ["GameStart.Next2"], "コラボ / Crossover"),
-                  ("Guest2Title", ["GameStart.Next3"], "タイトルへ / Title")]
+        guest2 = [("Guest2Channel", ["GameStart.GuestChannel2URL"], "チャンネル"),
+                  ("Guest2Channel2", ["GameStart.GuestChannel3URL"], "チャンネル2"),
+                  ("Guest2Crossover", ["GameStart.Next2"], "コラボ"),
+                  ("Guest2Title", ["GameStart.Next3"], "タイトルへ")]
     cards = [
-        card("Story", [("StoryGuest", ["GameStart.Next"], "ゲストメッセージ / Guest message"),
-                       ("StoryCrossover", ["GameStart.Next2"], "コラボ / Crossover"),
-                       ("StoryTitle", ["GameStart.NextAds"], "タイトルへ / Title")]),
+        card("Story", [("StoryGuest", ["GameStart.Next"], "ゲストメッセージ"),
+                       ("StoryCrossover", ["GameStart.Next2"], "コラボ"),
+                       ("StoryTitle", ["GameStart.NextAds"], "タイトルへ")]),
         # After the second extra story "next" leads to the title, otherwise to the second guest.
-        card("GuestCredit1", [("Guest1Next", ["GameStart.Next1"], "つぎへ / Next"),
-                              ("Guest1Channel", ["GameStart.GuestChannel1URL"], "チャンネル / Channel"),
-                              ("Guest1Title", ["GameStart.Next3"], "タイトルへ / Title")]),
+        card("GuestCredit1", [("Guest1Next", ["GameStart.Next1"], "つぎへ"),
+                              ("Guest1Channel", ["GameStart.GuestChannel1URL"], "チャンネル"),
+                              ("Guest1Title", ["GameStart.Next3"], "タイトルへ")]),
         card("GuestCredit2", guest2),
-        card("Quenra", [("QuenraLink", ["GameStart.OtherTitle1URL"], "ストアへ / Store page"),
-                        ("QuenraTitle", ["GameStart.Next3"], "タイトルへ / Title")]),
+        card("Quenra", [("QuenraLink", ["GameStart.OtherTitle1URL"], "ストアへ"),
+                        ("QuenraTitle", ["GameStart.Next3"], "タイトルへ")]),
     ]
     bottom = [0.5, 1]
     top = [0.5, 0]
@@ -179,10 +189,10 @@ def credits_scene(second):
         credit_text("Roll", "Roll", [0, 0], [940, 1800], 42, anchor=bottom, pivot=top, order=5),
         credit_text("Roll2", "Roll2", [0, ROLL2_START], [940, 1100], 44, anchor=bottom, pivot=top, order=5),
         # The music credit stands at the top on a band of the background's colour, so the roll passes under it.
-        obj("MusicCredit", "label", active=False, anchor=top, pos=[0, 40], pivot=top, size=[1080, 110], order=6, components=[
+        obj("MusicCredit", "label", active=False, anchor=top, pos=[0, 150], pivot=top, size=[1080, 110], order=6, components=[
             label("", 30, "MiddleCenter", "#ffffff"), {"type": "UeText", "File": "MusicCredit"}], children=[
             obj("MusicCreditBand", "overlay", stretch=True, order=-1, tint="#101018")]),
-        obj("Aka6", "picture", active=False, pos=[0, -520], size=[620, 620], order=10),
+        obj("Aka6", "picture", active=False, pos=[0, -410], size=[540, 540], order=10),
         *cards,
         overlay("Fade1", 50, "#000000ff", components=[{"type": "Fade", "fadeObj": "Fade1", "fadeTime": 1}]),
         # As long as the wait before a move, or the quick way home where that is the only move.
@@ -190,7 +200,7 @@ def credits_scene(second):
         music("CreditBGM"),
     ]
     refs = {n: n for n in ["Story", "GuestCredit1", "GuestCredit2", "Quenra", "Fade1", "Fade2", "Aka6", "MusicCredit"]}
-    system = [{"type": "GameStart"}, {"type": "Ue", "a": "Roll", **refs}, {"type": "Ue2", "a": "Roll2"}]
+    system = [{"type": "GameStart"}, {"type": "Ue", "a": "Roll", **refs}, {"type": "Ue2", "a": "Roll2"}, {"type": "Eigo"}]
     if second: system.append({"type": "UeGuest"})
     objects.append(obj("System", components=system))
     return {"objects": objects}
@@ -201,15 +211,15 @@ def quenra_credit():
     return {"objects": [
         obj("QuenraBackground", "background", stretch=True, tint="#181420"),
         # The same picture as the crossover card of the credits.
-        obj("QuenraCard", "picture", pos=[0, -300], size=[900, 1000], order=5, components=[{"type": "Image", "Sprite": "Quenra"}]),
-        credit_text("QuenraCreditText", "QuenraCredit", [0, 380], [900, 300], 40, "MiddleCenter", order=6),
-        button("QuenraStore", ["GameStart.OtherTitle1URL"], "ストアへ / Store page", (0, 620), (640, 120), order=7),
-        button("Btn1", ["GameStart.NextAds", "ObjectSwitch.On(FadeOut)"], "タイトルへ / Title", (0, 780), (640, 120),
+        obj("QuenraCard", "picture", pos=[0, -330], size=[800, 890], order=5, components=[{"type": "Image", "Sprite": "Quenra"}]),
+        credit_text("QuenraCreditText", "QuenraCredit", [0, 255], [900, 250], 40, "MiddleCenter", order=6),
+        button("QuenraStore", ["GameStart.OtherTitle1URL"], "ストアへ", (0, 460), (640, 120), order=7),
+        button("Btn1", ["GameStart.NextAds", "ObjectSwitch.On(FadeOut)"], "タイトルへ", (0, 620), (640, 120),
                order=7, active=False),
         overlay("Fade", 50, "#000000ff", active=True, components=[{"type": "Fade", "fadeObj": "Fade", "fadeTime": 1}]),
         overlay("FadeOut", 51, "#00000000", components=[{"type": "FadeOut", "fadeObj": "FadeOut", "fadeTime": 3}]),
         music("QuenraBGM"),
-        obj("System", components=[{"type": "GameStart"}, {"type": "Quenra", "Btn1": "Btn1"}]),
+        obj("System", components=[{"type": "GameStart"}, {"type": "Quenra", "Btn1": "Btn1"}, {"type": "Eigo"}]),
     ]}
 
 

@@ -49,6 +49,11 @@ def text_obj(name, text, pos, size, font=44, color=LIGHT, order=10, active=True)
     return obj(name, "label", active=active, pos=pos, size=size, order=order, components=[label(text, font, color=color)])
 
 
+def band(name, pos, size, order=4):
+    """A dark translucent band behind light text, so it reads on any art under it."""
+    return obj(name, "overlay", pos=list(pos), size=list(size), order=order, tint="#00000080")
+
+
 def button(name, commands, text, pos, size=(420, 110), order=20, active=True, font=40):
     return obj(name, "button", active=active, pos=list(pos), size=list(size), order=order,
                components=[{"type": "Button", "OnClick": commands}, label(text, font)])
@@ -113,6 +118,7 @@ def mini_game():
         # The field's art comes in from clear when the scene starts (the character fade's rule for this scene).
         obj("Field", "background", pos=[0, -(FIELD_TOP + FIELD_BOTTOM) / 2 * UNIT], size=[1080, field_height], order=1,
             components=[{"type": "KyaraFade", "fadeObj": "Field", "fadeTime": 1.5}]),
+        band("ClockBand", [0, -700], [1040, 200]),
         text_obj("TimeCaption", "タイム", [-260, -740], [380, 60], 34, order=5),
         text_obj("TimeText", "0", [-260, -660], [380, 100], 84, order=5),
         text_obj("HighCaption", "ベスト", [260, -740], [380, 60], 34, order=5),
@@ -143,8 +149,11 @@ def mini_game():
 
 
 def mini_end():
-    return {"advance": "RetryButton", "menu": "TitleButton", "objects": [
+    # No "advance": a player clicking the direction pad when the arrow hits would start the next run
+    # before seeing this one's result. Retry takes its own button.
+    return {"menu": "TitleButton", "objects": [
         obj("Background", "background", stretch=True),
+        band("ResultBand", [0, -250], [960, 640], order=5),
         text_obj("ResultLabel", "", [0, -380], [900, 360], 120, order=10),
         text_obj("BestCaption", "ベスト", [0, -110], [600, 70], 40, order=10),
         text_obj("BestLabel", "", [0, -20], [600, 110], 80, order=10),
@@ -175,6 +184,8 @@ def game():
     objects = [obj("Background", "background", stretch=True)]
     # The heroine's picture by score: high, middle, low.
     objects += [obj(f"Dankai{k}", "character", active=False, pos=[0, -230], size=[560, 720], order=5) for k in (1, 2, 3)]
+    objects.append(band("CounterBand", [0, -690], [1040, 200]))
+    objects.append(band("SaikoroBand", [0, 190], [1000, 120]))
     objects += counter("にちめ", "Nichime", -340)
     objects += counter("のこり", "AtoNichi", 0)
     objects += counter("好感度", "Tairyoku", 340)
@@ -190,7 +201,9 @@ def game():
         button("BackButton", ["Sound.DeleteInstance", "GameStart.Title"], "もどる", (350, 550), (320, 110), font=34),
         # Dims the screen while a roll is pending; no other roll is taken meanwhile.
         obj("Fade", "overlay", active=False, stretch=True, order=50, tint="#00000066"),
-        obj("SetumeiFutuu", "panel", active=False, size=[940, 1100], order=60, children=[
+        # A modal panel: Escape or a right-click closes it, and the buttons under it take no click meanwhile.
+        obj("SetumeiFutuu", "panel", active=False, size=[940, 1100], order=60,
+            components=[{"type": "ModalPanel", "Close": "CloseButton"}], children=[
             obj("SetumeiText", "label", pos=[0, -80], size=[860, 860],
                 components=[label(RULES, 36, "UpperLeft", LIGHT)]),
             button("CloseButton", ["Botton.Close"], "とじる", (0, 460), (400, 100), font=38),
@@ -211,6 +224,7 @@ def score(won):
     retry = ["Sound.DeleteInstance", "Botton.Retry"] if won else ["Botton.Retry"]
     objects = [
         obj("Background", "background", stretch=True),
+        band("ResultBand", [0, -350], [960, 400], order=5),
         text_obj("ResultLabel", "50日 クリア！" if won else "ざんねん…", [0, -350], [900, 360], 96, order=10),
         button("RetryButton", retry, "もういちど", (0, 330), (480, 120), font=44),
         button("TitleButton", ["Botton.Title"], "タイトルへ", (0, 490), (480, 120), font=44),

@@ -82,6 +82,9 @@ public sealed partial class Gallary : Component
             }
             else
             {
+                // A forward turn asked for during the same fade has no page left to open; kept, it would
+                // turn the next visit's first page by itself.
+                NextF = false;
                 Sound.DeleteInstance();
                 Scenes.Load("Title");
             }

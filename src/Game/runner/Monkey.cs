@@ -58,6 +58,9 @@ public sealed class Monkey
 
     public IReadOnlyList<string> Script => _script;
 
+    /// <summary>Every scene the run has been in, to see how far the presses reached.</summary>
+    public SortedSet<string> Visited { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The starting store of a seed: fresh, mid-story or everything unlocked, as "set" steps.</summary>
     public static IEnumerable<string> StartSteps(MonkeyStart start, Random random)
     {
@@ -168,6 +171,7 @@ public sealed class Monkey
 
     private string? Check()
     {
+        Visited.Add(Runtime.Scenes.ActiveSceneName);
         string? error = null;
         lock (_log.Lines)
         {
@@ -190,6 +194,9 @@ public sealed class Monkey
             if (NovelMode.Index < 0 || NovelMode.Index >= list.Lines)
                 return $"line {NovelMode.Index} of {student[0]} is outside its list of {list.Lines} lines";
         }
+        if (Runtime.Scenes.ActiveSceneName == "NovelR" && NovelR.ListOf(NovelR.CurrentSection()) is { } pastList
+            && (NovelR.I < 0 || NovelR.I >= pastList.Lines))
+            return $"line {NovelR.I} of {NovelR.CurrentSection()} is outside its list of {pastList.Lines} lines";
         if (StoreProblem() is { } store) return store;
         foreach (var rule in Rules)
             if (rule(_session) is { } broken) return broken;
