@@ -18,6 +18,14 @@ rm -f "$shots"/*.png
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
+# A sound device that takes every sample and plays none, so the video's sound really streams.
+cat > "$work/asound.conf" <<'ALSA'
+</usr/share/alsa/alsa.conf>
+pcm.!default { type null }
+ctl.!default { type null }
+ALSA
+export ALSA_CONFIG_PATH="$work/asound.conf"
+
 cp -r "src/Desktop/bin/$config/net10.0/content" "$work/with"
 cp -r "src/Desktop/bin/$config/net10.0/content" "$work/without"
 mkdir -p "$work/with/movies"
@@ -43,8 +51,14 @@ STEPS
   fi
   [ -s "$shots/movie-$run-video.png" ] || { echo "movie window: no screenshot ($run a video)" >&2; exit 1; }
 done
+# The video's sound went to the device while the scene ran (the null device takes samples faster than
+# they would play, so this shows only that they went out, not their pace).
+streamed=$(sed -nE 's/.*video sound of YuraneM: ([0-9.]+) s streamed.*/\1/p' "$work/err-with" | tail -n 1)
+if [ -z "$streamed" ] || ! awk -v s="$streamed" 'BEGIN { exit !(s >= 1.5) }'; then
+  echo "movie window: the video's sound did not stream: ${streamed:-no line}" >&2; cat "$work/err-with" >&2; exit 1
+fi
 if cmp -s "$shots/movie-with-video.png" "$shots/movie-without-video.png"; then
   echo "movie window: the video file was not drawn (the window shows the card either way)" >&2
   exit 1
 fi
-echo "movie window: a video plays, the card stands in without one; screenshots in $shots"
+echo "movie window: a video plays with its sound ($streamed s streamed), the card stands in without one; screenshots in $shots"

@@ -150,7 +150,7 @@ public class PastMediaRouteTests
         foreach (var fade in new KyaraFadeR[] { new KyaraFadeRCG(), new KyaraFadeRK(), new KyaraFadeRN(), new KyaraFadeRU() })
             foreach (var (section, (outs, ins)) in fade.Lines)
                 foreach (int line in outs.Concat(ins))
-                    if (!NothingToFade.Contains((fade.GetType().Name, section, line))) data.Add(fade.GetType().Name, section, line);
+                    if (!NothingToFade.Contains((fade.GetType().Name, section.ToString(), line))) data.Add(fade.GetType().Name, section.ToString(), line);
         return data;
     }
 

@@ -139,10 +139,11 @@ public class PastVoiceTests
     [MemberData(nameof(Bounds))]
     public void Each_story_section_voices_its_counted_lines_in_increasing_order(string section, int count, int first, int last)
     {
-        var lines = VoiceR.All.Keys.Where(k => k.Section == section).Select(k => k.Line).Order().ToArray();
+        var s = Enum.Parse<PastSection>(section);
+        var lines = VoiceR.All.Keys.Where(k => k.Section == s).Select(k => k.Line).Order().ToArray();
         Assert.Equal((count, first, last), (lines.Length, lines[0], lines[^1]));
         // The k-th voiced line plays the k-th voice of the section's range.
-        var voices = lines.Select(l => VoiceR.Voice(section, l)!).ToArray();
+        var voices = lines.Select(l => VoiceR.Voice(s, l)!).ToArray();
         Assert.Equal(voices.Order(StringComparer.Ordinal), voices);
         Assert.Equal(count, voices.Distinct().Count());
     }

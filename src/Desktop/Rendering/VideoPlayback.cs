@@ -13,8 +13,10 @@ public sealed class VideoPlayback : IDisposable
 {
     private static readonly string[] Extensions = [".mp4", ".m4v", ".webm", ".mkv", ".mov", ".avi", ".ogv"];
 
-    private sealed class Session(VideoDecoder? decoder, double startedAt)
+    private sealed class Session(string name, VideoDecoder? decoder, double startedAt)
     {
+        public readonly string Name = name;
+        public long FramesFed;
         public readonly VideoDecoder? Decoder = decoder;
         public readonly double StartedAt = startedAt;
         public Texture2D Texture;
@@ -58,7 +60,7 @@ public sealed class VideoPlayback : IDisposable
         {
             VideoDecoder? decoder = null;
             if (_files.TryGetValue(movie.Name, out var path) && !_broken.Contains(movie.Name)) decoder = new VideoDecoder(path, _ffmpeg);
-            s = new Session(decoder, now);
+            s = new Session(movie.Name, decoder, now);
             if (decoder is not null && Raylib.IsAudioDeviceReady()) s.Sound = new VideoSound(path!, _ffmpeg);
             _sessions[movie] = s;
         }
@@ -102,7 +104,9 @@ public sealed class VideoPlayback : IDisposable
         Raylib.SetAudioStreamVolume(s.Stream, volume);
         while ((!s.StreamPlaying || Raylib.IsAudioStreamProcessed(s.Stream)) && sound.TryTake(out var block, out int length))
         {
-            fixed (byte* data = block) Raylib.UpdateAudioStream(s.Stream, data, length / (2 * VideoSound.Channels));
+            int frames = length / (2 * VideoSound.Channels);
+            fixed (byte* data = block) Raylib.UpdateAudioStream(s.Stream, data, frames);
+            s.FramesFed += frames;
             sound.Return(block);
             if (!s.StreamPlaying) { Raylib.PlayAudioStream(s.Stream); s.StreamPlaying = true; }
         }
@@ -153,8 +157,9 @@ public sealed class VideoPlayback : IDisposable
         }
     }
 
-    private static void Release(Session s)
+    private void Release(Session s)
     {
+        if (s.HasStream) _log.Info($"video sound of {s.Name}: {s.FramesFed / (double)VideoSound.SampleRate:0.0} s streamed");
         s.Decoder?.Dispose();
         s.Sound?.Dispose();
         if (s.HasStream) { Raylib.StopAudioStream(s.Stream); Raylib.UnloadAudioStream(s.Stream); }

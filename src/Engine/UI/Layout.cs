@@ -14,6 +14,8 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 public static class Layout
 {
     public const float VirtualWidth = 1080, VirtualHeight = 1920;
+    /// <summary>Virtual pixels of one world unit, as moves, shakes and scrolls are given: the portrait screen is 10 units high.</summary>
+    public const float PixelsPerUnit = VirtualHeight / 10;
     public static readonly Rect Screen = new(0, 0, VirtualWidth, VirtualHeight);
 
     /// <summary>The object's rectangle: its pivot sits at the anchor point of the parent's rectangle plus its position (and any shake).</summary>

@@ -29,7 +29,10 @@ public sealed partial class Ue : Component
     public SceneObject? a;
     /// <summary>The music credit, shown while the roll runs.</summary>
     public SceneObject? MusicCredit;
-    /// <summary>Virtual pixels of one unit of scrolling speed.</summary>
+    /// <summary>
+    /// Virtual pixels of one unit of scrolling speed. The roll's texts are laid out for 100: at that scale the
+    /// text crosses the screen in the 95 s the roll runs (at the world unit it would be gone after 50 s).
+    /// </summary>
     public float Unit = 100;
 
     /// <summary>Units per second of this roll's text.</summary>

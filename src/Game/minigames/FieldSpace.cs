@@ -11,7 +11,7 @@ namespace YuraneDiary;
 /// </summary>
 public static class FieldSpace
 {
-    public const float PixelsPerUnit = 192;
+    public const float PixelsPerUnit = Layout.PixelsPerUnit;
 
     public static Vector2 WorldOf(SceneObject obj) => new(obj.Position.X / PixelsPerUnit, -obj.Position.Y / PixelsPerUnit);
 

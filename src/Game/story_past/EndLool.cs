@@ -18,7 +18,7 @@ public sealed class EndLool : Component
     /// <summary>Scroll speed, in screen units a second.</summary>
     public const float Speed = 0.38f;
     /// <summary>A screen unit is a tenth of the screen's height, as the story's shakes count it.</summary>
-    public const float Unit = 192f;
+    public const float Unit = Layout.PixelsPerUnit;
 
     public float time = 3, time2 = 4, stop = 95;
     public SceneObject? text, EndFade;

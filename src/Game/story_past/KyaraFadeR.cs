@@ -23,12 +23,12 @@ public abstract class KyaraFadeR : Component
     public bool FadeIn;
 
     /// <summary>The lines of each section on which this fade runs, by mode.</summary>
-    internal abstract IReadOnlyDictionary<string, (int[] FadeOut, int[] FadeIn)> Lines { get; }
+    internal abstract IReadOnlyDictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Lines { get; }
 
     private bool _reported;
 
     /// <summary>The mode a line starts: "FadeOut", "FadeIn" or null for none.</summary>
-    internal string? ModeOn(string section, int line)
+    internal string? ModeOn(PastSection section, int line)
     {
         if (!Lines.TryGetValue(section, out var rows)) return null;
         if (Array.IndexOf(rows.FadeOut, line) >= 0) return nameof(FadeOut);
@@ -38,7 +38,8 @@ public abstract class KyaraFadeR : Component
 
     protected override void Start()
     {
-        if (PastSectionNames.Current() is not { } section) return;
+        var section = NovelR.CurrentSection();
+        if (section == PastSection.None) return;
         switch (ModeOn(section, NovelR.I))
         {
             case nameof(FadeOut): FadeOut = true; break;
@@ -92,76 +93,76 @@ public abstract class KyaraFadeR : Component
 /// <summary>The event pictures' fade.</summary>
 public sealed class KyaraFadeRCG : KyaraFadeR
 {
-    private static readonly Dictionary<string, (int[] FadeOut, int[] FadeIn)> Table = new()
+    private static readonly Dictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Table = new()
     {
-        ["StoryR11"] = ([], [49]),
-        ["StoryR12"] = ([], [32]),
-        ["StoryR22"] = ([], [33]),
-        ["StoryR31"] = ([31], [46]),
-        ["StoryR33"] = ([28], []),
-        ["StoryR4U1"] = ([15], []),
-        ["StoryR4U2"] = ([85], []),
-        ["StoryRG1"] = ([43], []),
-        ["StoryRK1"] = ([34], [66]),
+        [PastSection.StoryR11] = ([], [49]),
+        [PastSection.StoryR12] = ([], [32]),
+        [PastSection.StoryR22] = ([], [33]),
+        [PastSection.StoryR31] = ([31], [46]),
+        [PastSection.StoryR33] = ([28], []),
+        [PastSection.StoryR4U1] = ([15], []),
+        [PastSection.StoryR4U2] = ([85], []),
+        [PastSection.StoryRG1] = ([43], []),
+        [PastSection.StoryRK1] = ([34], [66]),
     };
 
-    internal override IReadOnlyDictionary<string, (int[] FadeOut, int[] FadeIn)> Lines => Table;
+    internal override IReadOnlyDictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Lines => Table;
 }
 
 /// <summary>The fade of K (Dirida).</summary>
 public sealed class KyaraFadeRK : KyaraFadeR
 {
-    private static readonly Dictionary<string, (int[] FadeOut, int[] FadeIn)> Table = new()
+    private static readonly Dictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Table = new()
     {
-        ["StoryR22"] = ([36, 38, 41, 51], [37, 49, 52]),
-        ["StoryR31"] = ([2, 26, 46, 51, 61], [23, 50, 52, 58, 63]),
-        ["StoryR33"] = ([30, 32, 34, 37, 39, 49, 71], [31, 33, 35, 38, 40, 50, 72]),
-        ["StoryR4U1"] = ([26, 33], [29, 38]),
-        ["StoryR4N1"] = ([15, 27, 54, 59, 72], [16, 31, 57, 61, 73]),
-        ["StoryR4K1"] = ([6, 12, 17, 20, 25, 33], [8, 14, 18, 21, 29, 34]),
-        ["StoryR4K3"] = ([17, 23], []),
-        ["StoryRK1"] = ([12, 97], []),
+        [PastSection.StoryR22] = ([36, 38, 41, 51], [37, 49, 52]),
+        [PastSection.StoryR31] = ([2, 26, 46, 51, 61], [23, 50, 52, 58, 63]),
+        [PastSection.StoryR33] = ([30, 32, 34, 37, 39, 49, 71], [31, 33, 35, 38, 40, 50, 72]),
+        [PastSection.StoryR4U1] = ([26, 33], [29, 38]),
+        [PastSection.StoryR4N1] = ([15, 27, 54, 59, 72], [16, 31, 57, 61, 73]),
+        [PastSection.StoryR4K1] = ([6, 12, 17, 20, 25, 33], [8, 14, 18, 21, 29, 34]),
+        [PastSection.StoryR4K3] = ([17, 23], []),
+        [PastSection.StoryRK1] = ([12, 97], []),
     };
 
-    internal override IReadOnlyDictionary<string, (int[] FadeOut, int[] FadeIn)> Lines => Table;
+    internal override IReadOnlyDictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Lines => Table;
 }
 
 /// <summary>The fade of N (Rezaro).</summary>
 public sealed class KyaraFadeRN : KyaraFadeR
 {
-    private static readonly Dictionary<string, (int[] FadeOut, int[] FadeIn)> Table = new()
+    private static readonly Dictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Table = new()
     {
-        ["StoryR23"] = ([39, 42, 51, 54], [41, 50, 53]),
-        ["StoryR31"] = ([52, 65, 70], [55, 58, 66, 71]),
-        ["StoryR32"] = ([1], [2]),
-        ["StoryR33"] = ([1, 8, 13, 23, 26, 33, 35, 48, 67], [2, 16, 24, 28, 34, 36, 49, 70]),
-        ["StoryR4U1"] = ([15, 23, 31, 38], [19, 24, 32]),
-        ["StoryR4N1"] = ([39, 46, 73], [51]),
-        ["StoryR4K1"] = ([9, 15, 18, 21, 29, 34], [12, 16, 19, 25, 30, 35]),
-        ["StoryRG1"] = ([7, 20, 67], []),
+        [PastSection.StoryR23] = ([39, 42, 51, 54], [41, 50, 53]),
+        [PastSection.StoryR31] = ([52, 65, 70], [55, 58, 66, 71]),
+        [PastSection.StoryR32] = ([1], [2]),
+        [PastSection.StoryR33] = ([1, 8, 13, 23, 26, 33, 35, 48, 67], [2, 16, 24, 28, 34, 36, 49, 70]),
+        [PastSection.StoryR4U1] = ([15, 23, 31, 38], [19, 24, 32]),
+        [PastSection.StoryR4N1] = ([39, 46, 73], [51]),
+        [PastSection.StoryR4K1] = ([9, 15, 18, 21, 29, 34], [12, 16, 19, 25, 30, 35]),
+        [PastSection.StoryRG1] = ([7, 20, 67], []),
     };
 
-    internal override IReadOnlyDictionary<string, (int[] FadeOut, int[] FadeIn)> Lines => Table;
+    internal override IReadOnlyDictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Lines => Table;
 }
 
 /// <summary>The fade of U (Yurane).</summary>
 public sealed class KyaraFadeRU : KyaraFadeR
 {
-    private static readonly Dictionary<string, (int[] FadeOut, int[] FadeIn)> Table = new()
+    private static readonly Dictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Table = new()
     {
-        ["StoryR11"] = ([12, 27, 49, 52], [60]),
-        ["StoryR12"] = ([5], []),
-        ["StoryR22"] = ([33, 37, 40, 49, 52], [36, 38, 41, 51, 55]),
-        ["StoryR23"] = ([6, 11, 26, 41, 50, 53], [39, 42, 51, 54]),
-        ["StoryR31"] = ([50, 55, 58, 66, 71], [51, 56, 61, 70]),
-        ["StoryR32"] = ([16, 21], []),
-        ["StoryR33"] = ([0, 2, 16, 24, 31, 36, 38, 40, 55, 70], [1, 8, 23, 26, 32, 37, 39, 42, 67, 71]),
-        ["StoryR4U1"] = ([19], [23, 31, 33]),
-        ["StoryR4U2"] = ([17, 52], []),
-        ["StoryR4N1"] = ([14, 16, 25, 31, 51, 57, 61], [15, 27, 36, 54, 59, 72]),
-        ["StoryR4K1"] = ([8, 14, 16, 19, 30, 35], [9, 15, 17, 20, 33, 36]),
-        ["StoryRUB1"] = ([23, 29, 46], [70]),
+        [PastSection.StoryR11] = ([12, 27, 49, 52], [60]),
+        [PastSection.StoryR12] = ([5], []),
+        [PastSection.StoryR22] = ([33, 37, 40, 49, 52], [36, 38, 41, 51, 55]),
+        [PastSection.StoryR23] = ([6, 11, 26, 41, 50, 53], [39, 42, 51, 54]),
+        [PastSection.StoryR31] = ([50, 55, 58, 66, 71], [51, 56, 61, 70]),
+        [PastSection.StoryR32] = ([16, 21], []),
+        [PastSection.StoryR33] = ([0, 2, 16, 24, 31, 36, 38, 40, 55, 70], [1, 8, 23, 26, 32, 37, 39, 42, 67, 71]),
+        [PastSection.StoryR4U1] = ([19], [23, 31, 33]),
+        [PastSection.StoryR4U2] = ([17, 52], []),
+        [PastSection.StoryR4N1] = ([14, 16, 25, 31, 51, 57, 61], [15, 27, 36, 54, 59, 72]),
+        [PastSection.StoryR4K1] = ([8, 14, 16, 19, 30, 35], [9, 15, 17, 20, 33, 36]),
+        [PastSection.StoryRUB1] = ([23, 29, 46], [70]),
     };
 
-    internal override IReadOnlyDictionary<string, (int[] FadeOut, int[] FadeIn)> Lines => Table;
+    internal override IReadOnlyDictionary<PastSection, (int[] FadeOut, int[] FadeIn)> Lines => Table;
 }

@@ -45,57 +45,57 @@ public sealed class VoiceR : Component
     public SceneObject? Nikki3N3, Nikki3K1, Nikki3K2, Nikki3K3, Nikki4U1, Nikki4U2, Nikki4U3, Nikki4K1, Nikki4K2, Nikki4K3, Nikki5K1, Nikki5K2;
 
     /// <summary>A story section's voiced lines: the k-th line listed plays the k-th voice counted from <c>First</c>.</summary>
-    private static (string Section, string Prefix, int First, int Digits, int[] Lines) Story(
-        string section, string prefix, int first, int digits, int[] lines) => (section, prefix, first, digits, lines);
+    private static (PastSection Section, string Prefix, int First, int Digits, int[] Lines) Story(
+        PastSection section, string prefix, int first, int digits, int[] lines) => (section, prefix, first, digits, lines);
 
-    internal static readonly (string Section, string Prefix, int First, int Digits, int[] Lines)[] StoryVoices =
+    internal static readonly (PastSection Section, string Prefix, int First, int Digits, int[] Lines)[] StoryVoices =
     [
-        Story("StoryR11", "V", 101, 3, [12, 21, 27, 33, 39, 40, 49, 52, 53, 54, 58, 59]),
-        Story("StoryR12", "V", 113, 3, [2, 5, 8, 12, 13, 19, 20, 27, 28, 29, 31]),
-        Story("StoryR21", "V", 201, 3, [11, 15, 22, 23, 24, 28, 29, 30, 35, 38, 39, 44, 45]),
-        Story("StoryR22", "V", 214, 3, [6, 11, 12, 14, 16, 19, 21, 22, 28, 33, 36, 37, 38, 40, 41, 47, 49, 50]),
-        Story("StoryR23", "V", 232, 3, [6, 11, 13, 14, 16, 19, 20, 21, 26, 27, 28, 31, 35, 36, 37, 39, 41, 42, 43, 45, 49, 50,
+        Story(PastSection.StoryR11, "V", 101, 3, [12, 21, 27, 33, 39, 40, 49, 52, 53, 54, 58, 59]),
+        Story(PastSection.StoryR12, "V", 113, 3, [2, 5, 8, 12, 13, 19, 20, 27, 28, 29, 31]),
+        Story(PastSection.StoryR21, "V", 201, 3, [11, 15, 22, 23, 24, 28, 29, 30, 35, 38, 39, 44, 45]),
+        Story(PastSection.StoryR22, "V", 214, 3, [6, 11, 12, 14, 16, 19, 21, 22, 28, 33, 36, 37, 38, 40, 41, 47, 49, 50]),
+        Story(PastSection.StoryR23, "V", 232, 3, [6, 11, 13, 14, 16, 19, 20, 21, 26, 27, 28, 31, 35, 36, 37, 39, 41, 42, 43, 45, 49, 50,
             51, 52, 53, 54, 55, 56]),
-        Story("StoryR31", "V", 301, 3, [2, 3, 6, 7, 8, 12, 13, 14, 16, 17, 18, 20, 21, 26, 27, 28, 41, 45, 46, 49, 50, 51, 52,
+        Story(PastSection.StoryR31, "V", 301, 3, [2, 3, 6, 7, 8, 12, 13, 14, 16, 17, 18, 20, 21, 26, 27, 28, 41, 45, 46, 49, 50, 51, 52,
             54, 55, 56, 57, 58, 62, 65, 66, 70, 71]),
-        Story("StoryR32", "V", 334, 3, [1, 16, 21, 22, 30, 31, 33, 34, 37, 38]),
-        Story("StoryR33", "V", 344, 3, [0, 1, 2, 8, 9, 13, 16, 20, 23, 24, 26, 29, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40,
+        Story(PastSection.StoryR32, "V", 334, 3, [1, 16, 21, 22, 30, 31, 33, 34, 37, 38]),
+        Story(PastSection.StoryR33, "V", 344, 3, [0, 1, 2, 8, 9, 13, 16, 20, 23, 24, 26, 29, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40,
             41, 42, 43, 48, 49, 55, 58, 59, 60, 62, 67, 69, 70, 71]),
-        Story("StoryR4U1", "V", 401, 3, [0, 3, 15, 19, 22, 23, 26, 28, 31, 32, 33, 34, 37, 38]),
+        Story(PastSection.StoryR4U1, "V", 401, 3, [0, 3, 15, 19, 22, 23, 26, 28, 31, 32, 33, 34, 37, 38]),
         // V467 follows in the scene but no line plays it.
-        Story("StoryR4U2", "V", 415, 3, [0, 1, 4, 6, 8, 11, 17, 22, 23, 29, 31, 32, 37, 38, 39, 43, 48, 49, 52, 53, 64, 67,
+        Story(PastSection.StoryR4U2, "V", 415, 3, [0, 1, 4, 6, 8, 11, 17, 22, 23, 29, 31, 32, 37, 38, 39, 43, 48, 49, 52, 53, 64, 67,
             70, 71, 75, 76, 80, 81, 86, 89, 91, 94, 98, 101, 102, 103, 105, 109, 110, 114, 117, 118, 119, 120, 123, 124,
             125, 128, 129, 130, 131, 132]),
-        Story("StoryR4N1", "V4N", 1, 2, [14, 15, 16, 22, 31, 36, 39, 46, 48, 51, 54, 57, 59, 61, 62, 67, 68, 69, 72, 73, 80,
+        Story(PastSection.StoryR4N1, "V4N", 1, 2, [14, 15, 16, 22, 31, 36, 39, 46, 48, 51, 54, 57, 59, 61, 62, 67, 68, 69, 72, 73, 80,
             81, 85, 89, 95]),
-        Story("StoryR4K1", "V4K", 1, 2, [6, 8, 9, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 25, 27, 29, 30, 33, 34, 35, 36, 41,
+        Story(PastSection.StoryR4K1, "V4K", 1, 2, [6, 8, 9, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 25, 27, 29, 30, 33, 34, 35, 36, 41,
             45, 47, 50, 54, 57, 58]),
         // V4K42 and V4K43 follow in the scene but no line plays them.
-        Story("StoryR4K3", "V4K", 29, 2, [17, 18, 19, 23, 25, 29, 30, 31, 38, 41, 44, 51, 54]),
-        Story("StoryRG1", "VG", 1, 2, [7, 10, 11, 20, 21, 24, 25, 28, 32, 33, 34, 39, 40, 41, 42, 67, 70, 71, 72, 74, 79, 80,
+        Story(PastSection.StoryR4K3, "V4K", 29, 2, [17, 18, 19, 23, 25, 29, 30, 31, 38, 41, 44, 51, 54]),
+        Story(PastSection.StoryRG1, "VG", 1, 2, [7, 10, 11, 20, 21, 24, 25, 28, 32, 33, 34, 39, 40, 41, 42, 67, 70, 71, 72, 74, 79, 80,
             81, 82, 83, 84, 86, 87, 88, 89, 97, 98, 99, 100]),
-        Story("StoryRG2", "VG", 35, 2, [17, 23, 24, 26, 27, 31, 32, 33]),
-        Story("StoryRK1", "VKR", 1, 2, [12, 19, 23, 25, 26, 27, 30, 31, 45, 49, 50, 53, 60, 64, 65, 68, 71, 97, 100, 101, 103]),
-        Story("StoryRUB1", "VUR", 1, 2, [0, 5, 20, 23, 29, 31, 34, 36, 41, 46, 47, 51, 56, 62, 65, 66, 67, 68]),
+        Story(PastSection.StoryRG2, "VG", 35, 2, [17, 23, 24, 26, 27, 31, 32, 33]),
+        Story(PastSection.StoryRK1, "VKR", 1, 2, [12, 19, 23, 25, 26, 27, 30, 31, 45, 49, 50, 53, 60, 64, 65, 68, 71, 97, 100, 101, 103]),
+        Story(PastSection.StoryRUB1, "VUR", 1, 2, [0, 5, 20, 23, 29, 31, 34, 36, 41, 46, 47, 51, 56, 62, 65, 66, 67, 68]),
     ];
 
     /// <summary>The diary pages with a voice; answer pages and the pages that switch away have none.</summary>
-    internal static readonly (string Section, (int Page, string Voice)[] Pages)[] DiaryVoices =
+    internal static readonly (PastSection Section, (int Page, string Voice)[] Pages)[] DiaryVoices =
     [
-        ("StoryR13", [(0, "Nikki11"), (1, "Nikki12"), (2, "Nikki13")]),
-        ("StoryR24", [(1, "Nikki2U1"), (2, "Nikki2U2"), (3, "Nikki2U3"), (5, "Nikki2N1"), (6, "Nikki2N2"), (7, "Nikki2N3")]),
-        ("StoryR34", [(1, "Nikki3U1"), (2, "Nikki3U2"), (3, "Nikki3U3"), (5, "Nikki3N1"), (6, "Nikki3N2"), (7, "Nikki3N3"),
+        (PastSection.StoryR13, [(0, "Nikki11"), (1, "Nikki12"), (2, "Nikki13")]),
+        (PastSection.StoryR24, [(1, "Nikki2U1"), (2, "Nikki2U2"), (3, "Nikki2U3"), (5, "Nikki2N1"), (6, "Nikki2N2"), (7, "Nikki2N3")]),
+        (PastSection.StoryR34, [(1, "Nikki3U1"), (2, "Nikki3U2"), (3, "Nikki3U3"), (5, "Nikki3N1"), (6, "Nikki3N2"), (7, "Nikki3N3"),
             (9, "Nikki3K1"), (10, "Nikki3K2"), (11, "Nikki3K3")]),
-        ("StoryR4U3", [(0, "Nikki4U1"), (1, "Nikki4U2"), (2, "Nikki4U3")]),
-        ("StoryR4K2", [(0, "Nikki4K1"), (1, "Nikki4K2"), (2, "Nikki4K3")]),
-        ("StoryR4K4", [(1, "Nikki5K1"), (2, "Nikki5K2")]),
+        (PastSection.StoryR4U3, [(0, "Nikki4U1"), (1, "Nikki4U2"), (2, "Nikki4U3")]),
+        (PastSection.StoryR4K2, [(0, "Nikki4K1"), (1, "Nikki4K2"), (2, "Nikki4K3")]),
+        (PastSection.StoryR4K4, [(1, "Nikki5K1"), (2, "Nikki5K2")]),
     ];
 
-    private static readonly Dictionary<(string, int), string> Table = BuildTable();
+    private static readonly Dictionary<(PastSection, int), string> Table = BuildTable();
 
-    private static Dictionary<(string, int), string> BuildTable()
+    private static Dictionary<(PastSection, int), string> BuildTable()
     {
-        var table = new Dictionary<(string, int), string>();
+        var table = new Dictionary<(PastSection, int), string>();
         foreach (var (section, prefix, first, digits, lines) in StoryVoices)
             for (int k = 0; k < lines.Length; k++)
                 table.Add((section, lines[k]), prefix + (first + k).ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(digits, '0'));
@@ -106,10 +106,10 @@ public sealed class VoiceR : Component
     }
 
     /// <summary>Every (section, line) that has a voice, with the voice object's name.</summary>
-    internal static IReadOnlyDictionary<(string Section, int Line), string> All => Table;
+    internal static IReadOnlyDictionary<(PastSection Section, int Line), string> All => Table;
 
     /// <summary>The voice object that line (or page) of the section plays; null when it is silent.</summary>
-    internal static string? Voice(string section, int line) => Table.GetValueOrDefault((section, line));
+    internal static string? Voice(PastSection section, int line) => Table.GetValueOrDefault((section, line));
 
     private static readonly Dictionary<string, FieldInfo> VoiceFields =
         typeof(VoiceR).GetFields(BindingFlags.Public | BindingFlags.Instance)
@@ -121,7 +121,8 @@ public sealed class VoiceR : Component
 
     protected override void Start()
     {
-        if (PastSectionNames.Current() is not { } section) return;
+        var section = NovelR.CurrentSection();
+        if (section == PastSection.None) return;
         int line = NovelR.I;
         if (Voice(section, line) is not { } name) return;
         if (VoiceFields[name].GetValue(this) is SceneObject voice)

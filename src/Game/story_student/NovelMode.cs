@@ -21,7 +21,7 @@ public sealed partial class NovelMode : Component
     internal static void ResetRecord() { Index = 0; AutoF = false; CGGoF = false; }
 
     /// <summary>The story's shake amplitudes are in screen units: a tenth of the screen's height each.</summary>
-    public const float ShakeUnit = 192f;
+    public const float ShakeUnit = Layout.PixelsPerUnit;
 
     /// <summary>The plain text label of the story line.</summary>
     public Label? Text_;
