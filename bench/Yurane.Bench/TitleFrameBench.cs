@@ -52,7 +52,11 @@ public class TitleFrameBench
         if (!_session.Start()) throw new InvalidOperationException("the title does not load: " + string.Join("; ", log.Lines));
         _session.RunFrames(10);
         var canvas = new Canvas(_atlas);
-        _window = new GameWindow(_session, new SceneRenderer(canvas, _pictures), new ServiceOverlay(board, canvas, log), fixedStep: true, closeAsked: () => false);
+        // Drawn every frame: a still title would otherwise rest, and the figure would be of a frame not drawn.
+        _window = new GameWindow(_session, new SceneRenderer(canvas, _pictures), new ServiceOverlay(board, canvas, log), fixedStep: true, closeAsked: () => false)
+        {
+            AlwaysDraw = true,
+        };
         // The same title under both ad banners, as the story screens show them.
         var banners = new ServiceBoard();
         banners.ShowBanner(BannerPosition.Top, "bench-top");
@@ -66,6 +70,7 @@ public class TitleFrameBench
     public void Cleanup()
     {
         Raylib.UnloadRenderTexture(_target);
+        _window.Dispose();
         _pictures.Dispose();
         _atlas.Dispose();
         Raylib.CloseWindow();
@@ -95,7 +100,7 @@ public class TitleFrameBench
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The whole frame as the player gets it: input, step, drawing and the swap (no vsync).</summary>
+    /// <summary>The whole frame as the player gets it: input, step, drawing through the kept layers and the swap (no vsync).</summary>
     [Benchmark]
     public void WholeFrame() => _window.RunFrame();
 }

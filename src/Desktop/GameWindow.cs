@@ -10,7 +10,7 @@ namespace YuraneDiary.Desktop;
 /// the scene and of the service stand-ins, and the swap. It is also the script host, so a script played
 /// without --headless runs here with real pictures and real screenshots.
 /// </summary>
-public sealed class GameWindow : IScriptHost
+public sealed class GameWindow : IScriptHost, IDisposable
 {
     private readonly SceneRenderer _renderer;
     private readonly ServiceOverlay _overlay;
@@ -18,7 +18,12 @@ public sealed class GameWindow : IScriptHost
     private readonly Func<bool> _closeAsked;
     private readonly InputSnapshot _input = new();
     private MouseCursor _cursor = MouseCursor.Default;
+    private bool _drawnFocused;
+    private long _drawnAt;
+    public const double RepaintSeconds = 1;
     private readonly DirectionKeys _directions = new();
+    private readonly RedrawGate _gate = new();
+    private long _frameStart;
 
     public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked)
     {
@@ -27,14 +32,32 @@ public sealed class GameWindow : IScriptHost
         _overlay = overlay;
         _fixedStep = fixedStep;
         _closeAsked = closeAsked;
+        _layers = new LayerCache(renderer, overlay);
         session.Loop.Input.Layers.Add(overlay);
     }
+
+    private readonly LayerCache _layers;
+
+    /// <summary>Draw every frame directly, without kept layers (a benchmark's "before", or a check of the layers).</summary>
+    public bool DirectDrawing { get; set; }
+
+    public void Dispose() => _layers.Dispose();
 
     public GameSession Session { get; }
     private GameLoop Loop => Session.Loop;
 
     /// <summary>Time the last frame spent drawing the scene and the stand-ins, before the swap (seconds).</summary>
     public double LastDrawSeconds { get; private set; }
+
+    /// <summary>Frames drawn and frames in which nothing changed, so nothing was drawn (events were still read).</summary>
+    public long FramesDrawn { get; private set; }
+    public long FramesRested { get; private set; }
+
+    /// <summary>Draw every frame, changed or not (a benchmark's "before", or a driver that wants it).</summary>
+    public bool AlwaysDraw { get; set; }
+
+    /// <summary>Called once, after the first frame is on screen.</summary>
+    public Action? FirstFrameShown { get; set; }
 
     /// <summary>One frame: the devices' input (and a script's, after it), the loop's frame, the drawing.</summary>
     public void RunFrame(InputSnapshot? scriptInput = null)
@@ -45,7 +68,10 @@ public sealed class GameWindow : IScriptHost
             Session.Quit();
             return;
         }
-        float real = Raylib.GetFrameTime();
+        // Our own clock: raylib's frame time counts only frames that were drawn and swapped.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float real = _frameStart == 0 ? 1f / TargetFps : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
+        _frameStart = now;
         _input.Clear();
         if (RaylibInput.Read(CurrentBox(), _input)) Raylib.ToggleBorderlessWindowed();
         if (scriptInput is not null) _input.Append(scriptInput);
@@ -54,7 +80,38 @@ public sealed class GameWindow : IScriptHost
         Loop.RunFrame(_fixedStep ? Session.FrameTime : real, _input);
         SetCursor(Loop.Input.OverControl ? MouseCursor.PointingHand : MouseCursor.Default);
         _overlay.Board.Update(_fixedStep ? Session.FrameTime : Math.Min(real, FrameClock.MaxFrameTime));
-        Present(null);
+        if (NeedsDrawing()) Present(null);
+        else Rest();
+    }
+
+    public const int TargetFps = 60;
+
+    /// <summary>
+    /// Whether this frame shows anything the last drawn one did not: the scene (its own change points),
+    /// the service stand-ins, or the window itself (resized, refocused, restored).
+    /// </summary>
+    private bool NeedsDrawing()
+    {
+        var box = CurrentBox();
+        // Once a second regardless: a desktop without a compositor does not keep the window's pixels when
+        // another window passed over it, and raylib does not say when that happened. The kept layers make
+        // such a frame cheap.
+        bool window = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _drawnFocused
+            || System.Diagnostics.Stopwatch.GetElapsedTime(_drawnAt).TotalSeconds >= RepaintSeconds;
+        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || AlwaysDraw);
+    }
+
+    /// <summary>
+    /// A frame with nothing to draw: the front buffer still shows the last one. The devices are still read
+    /// (the next frame answers a press at once) and the frame still lasts its 1/60 s, asleep rather than
+    /// spinning, so a screen waiting for a tap costs next to nothing.
+    /// </summary>
+    private void Rest()
+    {
+        FramesRested++;
+        Raylib.PollInputEvents();
+        var left = TimeSpan.FromSeconds(1.0 / TargetFps) - System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
     public string? Screenshot(string path)
@@ -91,7 +148,8 @@ public sealed class GameWindow : IScriptHost
         {
             if (lines.TryTake(out var line, 15)) { yield return line; continue; }
             if (Raylib.WindowShouldClose() || _closeAsked()) { Session.Quit(); yield break; }
-            Present(null);
+            if (NeedsDrawing()) Present(null);
+            else Raylib.PollInputEvents();
         }
     }
 
@@ -101,15 +159,25 @@ public sealed class GameWindow : IScriptHost
     private string? Present(string? screenshot)
     {
         var box = CurrentBox();
+        // Taken before drawing: what this picture shows is the state as of now.
+        long scene = Loop.Runtime.Changes.Version, board = _overlay.Board.Version;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        DrawFrame(box);
+        _renderer.Hovered = Loop.Input.Hovered;
+        _renderer.Held = Loop.Input.Held;
+        if (DirectDrawing) DrawFrame(box);
+        else _layers.Draw(box, Loop.Current, _overlay.Board.NudgeOffset);
         string? error = null;
         if (screenshot is not null) error = Capture(screenshot);
         Rlgl.DrawRenderBatchActive();
         LastDrawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         Raylib.EndDrawing();
+        _gate.Drawn(scene, board, box);
+        _drawnFocused = Raylib.IsWindowFocused();
+        _drawnAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        FramesDrawn++;
+        if (FramesDrawn == 1) FirstFrameShown?.Invoke();
         return error;
     }
 

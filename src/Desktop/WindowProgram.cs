@@ -9,6 +9,12 @@ public static class WindowProgram
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const string Title = "Yurane's Diary";
 
+    /// <summary>
+    /// No multisampling: the still layers are drawn at twice the size and filtered down, which smooths
+    /// their edges for far less than a multisampled window costs (most of a frame under a software GL).
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
     public static int Run(CommandLine cl)
     {
         var log = new RecordingLog { Echo = Console.Error };
@@ -24,7 +30,7 @@ public static class WindowProgram
 
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -35,7 +41,7 @@ public static class WindowProgram
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape opens the menu; it must not close the window
         Raylib.SetTargetFPS(60);
 
-        using var atlas = LoadFont(content, log);
+        using var atlas = LoadFont(content, log, AtlasCache.DefaultFolder());
         atlas.Upload();
         using var pictures = new PictureCache(content, log);
         using var videos = new VideoPlayback(content, log);
@@ -67,6 +73,9 @@ public static class WindowProgram
         var window = new GameWindow(session, new SceneRenderer(canvas, pictures) { Videos = videos }, new ServiceOverlay(board, canvas, log),
             fixedStep: script is not null, closeAsked: () => interrupt.Asked);
 
+        // The benchmark times start-up from outside by this line; it is worth a line in the log anyway.
+        window.FirstFrameShown = () => log.Info($"first frame on screen {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+
         int code = 0;
         if (!session.Start()) code = 1;
         else if (script is not null)
@@ -88,6 +97,7 @@ public static class WindowProgram
         }
 
         session.Quit();
+        window.Dispose();
         if (services.Speech is IDisposable speech) speech.Dispose();
         if (audio is IDisposable a) a.Dispose();
         videos.Dispose();
@@ -97,8 +107,11 @@ public static class WindowProgram
         return code;
     }
 
-    /// <summary>The shipped font with every code point the game uses; raylib's own font when it is missing or broken.</summary>
-    public static GlyphAtlas LoadFont(string content, IDiagnosticLog log)
+    /// <summary>
+    /// The shipped font with every code point the game uses; raylib's own font when it is missing or broken.
+    /// With a cache folder, an atlas kept there from the same files is used as it is, and a new one is kept.
+    /// </summary>
+    public static GlyphAtlas LoadFont(string content, IDiagnosticLog log, string? cacheFolder = null)
     {
         var path = GameFont.PathIn(content);
         if (path is null)
@@ -109,6 +122,13 @@ public static class WindowProgram
         try
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var key = cacheFolder is null ? null : AtlasCache.Key(path, content, ContentCodepoints.InterfaceAssemblies());
+            if (cacheFolder is not null && key is not null && AtlasCache.TryLoad(cacheFolder, key, log) is { } kept)
+            {
+                log.Info($"font {Path.GetFileName(path)}: {kept.GlyphCount} glyphs, kept from the last start " +
+                    $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
+                return kept;
+            }
             var codepoints = ContentCodepoints.Collect(content, ContentCodepoints.InterfaceAssemblies());
             var atlas = GlyphAtlas.Build(path, codepoints);
             if (atlas.Missing.Count > 0)
@@ -116,6 +136,7 @@ public static class WindowProgram
                     string.Join(" ", atlas.Missing.Take(20).Select(cp => $"U+{cp:X4}")));
             log.Info($"font {Path.GetFileName(path)}: {atlas.GlyphCount} glyphs in a {atlas.Width}x{atlas.Height} atlas " +
                 $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
+            if (cacheFolder is not null && key is not null) AtlasCache.Save(cacheFolder, key, atlas, log);
             return atlas;
         }
         catch (InvalidDataException e)

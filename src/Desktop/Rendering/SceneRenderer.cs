@@ -23,13 +23,17 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
     public void Draw(DrawList list)
     {
-        canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
+        DrawBackdrop();
         var items = list.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
         Videos?.EndFrame();
     }
 
-    private void DrawObject(SceneObject o)
+    /// <summary>The screen's colour under every scene.</summary>
+    public void DrawBackdrop() => canvas.Fill(Layout.Screen, Canvas.Rgb(0.08f, 0.07f, 0.09f));
+
+    /// <summary>One object of the draw list, as <see cref="Draw"/> draws it.</summary>
+    public void DrawObject(SceneObject o)
     {
         float opacity = Layout.OpacityOf(o);
         if (opacity <= 0) return;

@@ -29,23 +29,28 @@ public sealed class ServiceBoard
     public bool Modal => Interstitial is not null || Review is not null;
     public bool NudgeEnabled { get; set; } = true;
 
+    /// <summary>Goes up whenever what the board shows changes, so the window can tell a frame that needs drawing.</summary>
+    public long Version { get; private set; }
+
     public void ShowBanner(BannerPosition position, string adUnit)
     {
         _banners.RemoveAll(b => b.Position == position);
         _banners.Add(new BannerStrip(position, adUnit));
+        Version++;
     }
 
-    public void HideBanner(BannerPosition position) => _banners.RemoveAll(b => b.Position == position);
+    public void HideBanner(BannerPosition position) { if (_banners.RemoveAll(b => b.Position == position) > 0) Version++; }
 
-    public void ShowInterstitial(string adUnit) => Interstitial = new Card(adUnit);
-    public void CloseInterstitial() => Interstitial = null;
+    public void ShowInterstitial(string adUnit) { Interstitial = new Card(adUnit); Version++; }
+    public void CloseInterstitial() { if (Interstitial is not null) Version++; Interstitial = null; }
 
-    public void ShowReview(Action closed) => Review = new ReviewDialog(closed);
+    public void ShowReview(Action closed) { Review = new ReviewDialog(closed); Version++; }
 
     public void CloseReview()
     {
         var r = Review;
         Review = null;
+        if (r is not null) Version++;
         r?.Closed();
     }
 
@@ -64,9 +69,10 @@ public sealed class ServiceBoard
     {
         ShownNotice = new Notice(title, message);
         _noticeLeft = NoticeSeconds;
+        Version++;
     }
 
-    public void CloseNotice() => ShownNotice = null;
+    public void CloseNotice() { if (ShownNotice is not null) Version++; ShownNotice = null; }
 
     /// <summary>A tiny shake of the picture for a haptic request; stronger kinds shake harder and longer.</summary>
     public void Nudge(float strength, float seconds)
@@ -74,6 +80,7 @@ public sealed class ServiceBoard
         if (!NudgeEnabled) return;
         _nudgeStrength = Math.Max(strength, _nudgeLeft > 0 ? _nudgeStrength : 0);
         _nudgeLength = _nudgeLeft = Math.Max(seconds, _nudgeLeft);
+        Version++;
     }
 
     /// <summary>Offset of the picture now, in virtual pixels.</summary>
@@ -90,7 +97,8 @@ public sealed class ServiceBoard
 
     public void Update(float elapsed)
     {
-        if (_nudgeLeft > 0) _nudgeLeft = Math.Max(0, _nudgeLeft - elapsed);
-        if (ShownNotice is not null && (_noticeLeft -= elapsed) <= 0) ShownNotice = null;
+        // A nudge moves the picture every frame it runs, and once more when it comes to rest.
+        if (_nudgeLeft > 0) { _nudgeLeft = Math.Max(0, _nudgeLeft - elapsed); Version++; }
+        if (ShownNotice is not null && (_noticeLeft -= elapsed) <= 0) { ShownNotice = null; Version++; }
     }
 }

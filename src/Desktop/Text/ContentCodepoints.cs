@@ -58,15 +58,20 @@ public static class ContentCodepoints
         }
     }
 
-    /// <summary>The text of every text file of the content folder, except the folders that hold no shown text.</summary>
-    public static IEnumerable<string> ContentTexts(string contentFolder)
+    /// <summary>The text files of a content folder whose letters the game may show, in a fixed order.</summary>
+    public static IEnumerable<string> ContentFiles(string contentFolder)
     {
-        if (!Directory.Exists(contentFolder)) yield break;
-        var files = Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories)
+        if (!Directory.Exists(contentFolder)) return [];
+        return Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories)
             .Where(f => TextExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Where(f => !SkippedFolders.Contains(FirstFolder(contentFolder, f), StringComparer.OrdinalIgnoreCase))
             .OrderBy(f => f, StringComparer.Ordinal);
-        foreach (var f in files)
+    }
+
+    /// <summary>The text of every text file of the content folder, except the folders that hold no shown text.</summary>
+    public static IEnumerable<string> ContentTexts(string contentFolder)
+    {
+        foreach (var f in ContentFiles(contentFolder))
         {
             string text;
             try { text = File.ReadAllText(f, Encoding.UTF8); }

@@ -45,6 +45,11 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
     public int Width { get; }
     public int Height { get; }
     public int GlyphCount => _glyphs.Length;
+    public IReadOnlyList<Glyph> Glyphs => _glyphs;
+
+    /// <summary>An atlas from parts kept earlier (the disk cache): the glyph table, the pixels, the missing code points.</summary>
+    public static GlyphAtlas FromParts(Glyph[] glyphs, int width, int height, byte[] pixels, int[] missing) =>
+        new(glyphs, width, height, pixels, missing);
     /// <summary>Gray-and-alpha pixels of the atlas until they are uploaded.</summary>
     public byte[]? Pixels { get; private set; }
     /// <summary>Code points that were asked for and that the font has no glyph for.</summary>
@@ -159,7 +164,10 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
     public void Upload()
     {
         if (Uploaded || Pixels is null) return;
-        var handle = GCHandle.Alloc(Pixels, GCHandleType.Pinned);
+        // The smaller levels are averaged here rather than by the GL: a software GL takes far longer for them,
+        // and they are needed (at the default window a label's letters are drawn at a third of the atlas's size).
+        var chain = WithMipmaps(Pixels, Width, Height, out int levels);
+        var handle = GCHandle.Alloc(chain, GCHandleType.Pinned);
         try
         {
             var image = new Raylib_cs.Image
@@ -167,16 +175,57 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = Width,
                 Height = Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedGrayAlpha,
             };
             var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Texture = tex;
         }
         finally { handle.Free(); }
         Pixels = null;
+    }
+
+    /// <summary>
+    /// The atlas (grey and alpha bytes) followed by each smaller level down to 1x1, as raylib uploads a
+    /// mipmapped image: every texel of a level is the rounded mean of the four beneath it.
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] pixels, int width, int height, out int levels)
+    {
+        levels = 1;
+        long total = (long)width * height;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h;
+        }
+        var chain = new byte[total * 2];
+        Array.Copy(pixels, chain, Math.Min(pixels.Length, width * height * 2));
+        int srcAt = 0, sw = width, sh = height;
+        int dstAt = width * height * 2;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = srcAt + (y0 * sw + x0) * 2, b = srcAt + (y0 * sw + x1) * 2;
+                    int c = srcAt + (y1 * sw + x0) * 2, d = srcAt + (y1 * sw + x1) * 2;
+                    int o = dstAt + (y * dw + x) * 2;
+                    chain[o] = (byte)((chain[a] + chain[b] + chain[c] + chain[d] + 2) >> 2);
+                    chain[o + 1] = (byte)((chain[a + 1] + chain[b + 1] + chain[c + 1] + chain[d + 1] + 2) >> 2);
+                }
+            }
+            srcAt = dstAt;
+            dstAt += dw * dh * 2;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
     }
 
     public void Dispose()

@@ -26,7 +26,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Object is not null && Object.ActiveInHierarchy) Runtime.NotifyEnabledChanged(this);
+            if (Object is null) return;
+            Object.MarkChanged("component switched");
+            if (Object.ActiveInHierarchy) Runtime.NotifyEnabledChanged(this);
         }
     }
 

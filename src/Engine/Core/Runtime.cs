@@ -37,6 +37,8 @@ public sealed class Runtime
     public RoutineScheduler Routines { get; } = new();
     public Tweener Tweens { get; }
     public Shaker Shakes { get; } = new();
+    /// <summary>Whether the screen changed since a host last drew it (see <see cref="ScreenChanges"/>).</summary>
+    public ScreenChanges Changes { get; } = new();
     public AudioSystem Audio { get; }
     public AssetReleaser Assets { get; } = new();
     public ITextMeasure Text { get; set; }
@@ -168,6 +170,7 @@ public sealed class Runtime
         if (obj.IsDestroyed || obj.DestroyQueued) return;
         MarkQueued(obj);
         _destroyQueue.Add(obj);
+        Changes.Mark("destroy");
     }
 
     /// <summary>Copies a template object, its children and components; references inside the copy point into the copy.</summary>
@@ -208,22 +211,37 @@ public sealed class Runtime
         c.Object = obj;
         obj._components.Add(c);
         _components.Add(c);
+        obj.MarkChanged("component added");
         Refresh(c);
     }
 
     /// <summary>Runs Awake and OnEnable for every component of a freshly built tree that is active.</summary>
-    internal void ActivateTree(SceneObject root)
-    {
-        foreach (var c in root.Components.ToArray()) Refresh(c);
-        foreach (var child in root.Children.ToArray()) ActivateTree(child);
-    }
+    internal void ActivateTree(SceneObject root) => RefreshTree(root);
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive) => RefreshTree(obj);
 
+    /// <summary>
+    /// Brings every component of a tree in line with its object. By index over the components: a hook
+    /// may add one (it is refreshed when added, and refreshing twice does nothing). Over a copy of the
+    /// children, from a pool: a hook may move a child away (a music carrier leaves its parent to survive).
+    /// </summary>
     private void RefreshTree(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray()) Refresh(c);
-        foreach (var child in obj.Children.ToArray()) RefreshTree(child);
+        var components = obj._components;
+        for (int i = 0; i < components.Count; i++) Refresh(components[i]);
+        if (obj.ChildList is not { Count: > 0 } children) return;
+        int n = children.Count;
+        var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+        try
+        {
+            children.CopyTo(copy);
+            for (int i = 0; i < n; i++) RefreshTree(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(copy);
+        }
     }
 
     internal void NotifyEnabledChanged(Component c) => Refresh(c);
@@ -295,18 +313,25 @@ public sealed class Runtime
     private void DestroyNow(SceneObject obj, bool unlist)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Children.ToArray()) DestroyNow(child, unlist);
-        foreach (var c in obj.Components)
+        if (obj.ChildList is { Count: > 0 } children)
+        {
+            if (unlist) foreach (var child in children.ToArray()) DestroyNow(child, unlist);
+            // A scene load takes whole trees: the children stay listed under their parent, which goes too,
+            // so they are walked in place rather than copied.
+            else for (int i = 0; i < children.Count; i++) DestroyNow(children[i], unlist);
+        }
+        foreach (var c in obj._components)
         {
             if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
             Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         }
         obj.IsDestroyed = true;
         obj.DestroyQueued = true;
+        Changes.Mark("destroy");
         Routines.StopOwnedBy(obj);
         Shakes.StopFor(obj);
-        obj.Parent?.RemoveChildRaw(obj);
         if (!unlist) return;
+        obj.Parent?.RemoveChildRaw(obj);
         _objects.Remove(obj);
         _components.RemoveAll(c => c.Object == obj);
     }

@@ -331,6 +331,8 @@ public sealed class SceneDefinition
     }
 
     /// <summary>Builds the scene's objects into the runtime. The definition must be free of errors.</summary>
+    private int _componentCount = -1;
+
     internal List<SceneObject> Instantiate(Runtime runtime)
     {
         var built = new SceneObject[Objects.Count];
@@ -344,8 +346,12 @@ public sealed class SceneDefinition
             built[i] = o;
             if (p.Parent < 0) roots.Add(o);
         }
-        var made = new List<(Component, ComponentPlan)>();
+        // Sized once: a scene is built again on every line, and growing these lists step by step costs more than they hold.
+        if (_componentCount < 0) _componentCount = Objects.Sum(o => o.Components.Count);
+        var made = new List<(Component, ComponentPlan)>(_componentCount);
         for (int i = 0; i < Objects.Count; i++)
+        {
+            if (Objects[i].Components.Count > 0) built[i]._components.Capacity = Objects[i].Components.Count;
             foreach (var cp in Objects[i].Components)
             {
                 var c = cp.Create();
@@ -353,6 +359,7 @@ public sealed class SceneDefinition
                 built[i]._components.Add(c);
                 made.Add((c, cp));
             }
+        }
         // Fields are set once every component exists, so a reference to a component on a later object resolves.
         foreach (var (c, cp) in made)
         {

@@ -48,6 +48,7 @@ public sealed class SceneManager
         }
         _refused = null;
         _runtime.DestroyNonSurvivors();
+        _runtime.Changes.Mark("scene load");
         ActiveSceneName = name;
         ActiveScene = def;
         var roots = def.Instantiate(_runtime);

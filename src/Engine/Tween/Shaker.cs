@@ -46,5 +46,10 @@ public sealed class Shaker
         }
     }
 
-    internal void StopFor(SceneObject obj) => _shakes.RemoveAll(s => s.Target == obj);
+    // A loop, not RemoveAll with a lambda: every object of a scene passes here when the scene goes.
+    internal void StopFor(SceneObject obj)
+    {
+        for (int i = _shakes.Count - 1; i >= 0; i--)
+            if (_shakes[i].Target == obj) _shakes.RemoveAt(i);
+    }
 }

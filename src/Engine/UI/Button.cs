@@ -5,7 +5,13 @@ public sealed class Button : Component
 {
     /// <summary>Commands, each "Class.Method" or "Class.Method(Arg)".</summary>
     public string[] OnClick = [];
-    public bool Interactable = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        // A button that cannot be pressed is drawn greyed out.
+        set { if (_interactable != value) { _interactable = value; Object?.MarkChanged("button face"); } }
+    }
+    private bool _interactable = true;
 
     public int PressCount { get; private set; }
 

@@ -4,6 +4,11 @@ namespace YuraneDiary.Engine;
 public sealed class Image : Component
 {
     /// <summary>Picture name when it differs from the object's name.</summary>
-    public string Sprite = "";
+    public string Sprite
+    {
+        get => _sprite;
+        set { value ??= ""; if (_sprite != value) { _sprite = value; Object?.MarkChanged("picture"); } }
+    }
+    private string _sprite = "";
     public string PictureName => Sprite.Length > 0 ? Sprite : Object.Name;
 }

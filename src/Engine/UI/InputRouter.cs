@@ -42,6 +42,8 @@ public sealed class InputRouter
     public void Apply(InputSnapshot input)
     {
         _advancedThisFrame = false;
+        var hoveredBefore = Hovered;
+        var heldBefore = Held;
         var events = input.Events;
         for (int i = 0; i < events.Count; i++)
         {
@@ -59,6 +61,12 @@ public sealed class InputRouter
         }
         if (input.PointerHeld && input.Pointer is { } held) Drag(held);
         Hover(input.Pointer);
+        // Every press, key and wheel notch is answered on screen in its own frame; a pointer that only
+        // moves counts when it changes which button is lit.
+        if (events.Count > 0) _runtime.Changes.Mark("input");
+        // A lit or pressed button is drawn in another shade: both the one it left and the one it reached change.
+        if (Hovered != hoveredBefore) { Lit(hoveredBefore); Lit(Hovered); }
+        if (Held != heldBefore) { Lit(heldBefore); Lit(Held); }
     }
 
     private bool LayerModal
@@ -178,6 +186,11 @@ public sealed class InputRouter
                 return true;
             }
         return false;
+    }
+
+    private static void Lit(Button? b)
+    {
+        if (b?.Object is { IsDestroyed: false } o) o.MarkChanged("input");
     }
 
     private void Hover(Vector2? pointer)

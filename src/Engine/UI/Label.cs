@@ -23,14 +23,15 @@ public class Label : Component
     private bool _dirty = true;
     private string? _builtText;
     private Vector2 _builtSize;
-    private Mesh _mesh = new();
-    private List<int> _lineStarts = new();
-    private readonly List<IMeshModifier> _modifiers = new();
+    // Made on the first build: a scene holds many labels never shown, and every line reload makes them afresh.
+    private Mesh? _mesh;
+    private List<int>? _lineStarts;
+    private List<IMeshModifier>? _modifiers;
 
-    public string Text { get => _text; set { value ??= ""; if (!ReferenceEquals(_text, value)) { _text = value; _dirty = true; } } }
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
-    public TextAlign Alignment { get => _align; set { if (_align != value) { _align = value; _dirty = true; } } }
-    public Rgba Color { get => _color; set { if (_color != value) { _color = value; _dirty = true; } } }
+    public string Text { get => _text; set { value ??= ""; if (!ReferenceEquals(_text, value)) { _text = value; SetVerticesDirty(); } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; SetVerticesDirty(); } } }
+    public TextAlign Alignment { get => _align; set { if (_align != value) { _align = value; SetVerticesDirty(); } } }
+    public Rgba Color { get => _color; set { if (_color != value) { _color = value; SetVerticesDirty(); } } }
     /// <summary>Wrap lines at the label's width.</summary>
     public bool Wrap = true;
     public float LineSpacing = 1f;
@@ -42,17 +43,23 @@ public class Label : Component
     public virtual string DisplayText => _text;
 
     /// <summary>Asks for the geometry to be built again (and the mesh modifiers to run) before it is next used.</summary>
-    public void SetVerticesDirty() => _dirty = true;
+    public void SetVerticesDirty()
+    {
+        _dirty = true;
+        // Set before the label is on an object (a scene being built): the object's creation marked already.
+        Object?.MarkChanged("label geometry");
+    }
 
     protected override void OnCloned()
     {
-        _mesh = new Mesh();
-        _lineStarts = new List<int>();
+        _mesh = null;
+        _lineStarts = null;
+        _modifiers = null;
         _dirty = true;
     }
 
     /// <summary>Index of the first character of each laid-out line, as of the last build.</summary>
-    public IReadOnlyList<int> LineStarts { get { GetGeometry(); return _lineStarts; } }
+    public IReadOnlyList<int> LineStarts { get { GetGeometry(); return _lineStarts!; } }
 
     /// <summary>The label's geometry, rebuilt first when anything changed since the last use.</summary>
     public Mesh GetGeometry()
@@ -64,7 +71,7 @@ public class Label : Component
             Build(text, size);
             _dirty = false;
         }
-        return _mesh;
+        return _mesh!;
     }
 
     private void Build(string text, Vector2 size)
@@ -73,18 +80,20 @@ public class Label : Component
         _builtText = text;
         _builtSize = size;
         var measure = Runtime.Text;
-        LineBreaker.Break(text, Wrap ? size.X : 0, _fontSize, measure, _lineStarts);
-        _mesh.Clear();
-        _mesh.Reserve(text.Length * 4);
+        var lineStarts = _lineStarts ??= new List<int>();
+        var mesh = _mesh ??= new Mesh();
+        LineBreaker.Break(text, Wrap ? size.X : 0, _fontSize, measure, lineStarts);
+        mesh.Clear();
+        mesh.Reserve(text.Length * 4);
         float lineHeight = measure.LineHeight(_fontSize) * LineSpacing;
-        float total = lineHeight * _lineStarts.Count;
+        float total = lineHeight * lineStarts.Count;
         int row = (int)_align / 3, col = (int)_align % 3;
         float y = row == 0 ? 0 : row == 1 ? (size.Y - total) / 2 : size.Y - total;
         byte r = ToByte(_color.R), g = ToByte(_color.G), b = ToByte(_color.B), a = ToByte(_color.A);
-        for (int line = 0; line < _lineStarts.Count; line++)
+        for (int line = 0; line < lineStarts.Count; line++)
         {
-            int start = _lineStarts[line];
-            int end = line + 1 < _lineStarts.Count ? _lineStarts[line + 1] : text.Length;
+            int start = lineStarts[line];
+            int end = line + 1 < lineStarts.Count ? lineStarts[line + 1] : text.Length;
             float width = 0;
             for (int k = start; k < end; k++) width += measure.Advance(text[k], _fontSize);
             // Trailing spaces and the line feed do not count towards centring.
@@ -102,21 +111,23 @@ public class Label : Component
             }
             y += lineHeight;
         }
-        _modifiers.Clear();
+        var modifiers = _modifiers ??= new List<IMeshModifier>();
+        modifiers.Clear();
         // By index: a foreach over the read-only list would box its enumerator on every rebuild.
         var components = Object.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is IMeshModifier m) _modifiers.Add(m);
-        foreach (var m in _modifiers) m.ModifyMesh(_mesh);
+            if (components[i] is IMeshModifier m) modifiers.Add(m);
+        foreach (var m in modifiers) m.ModifyMesh(mesh);
     }
 
     private void AddQuad(Vector2 at, float w, float h, int cp, byte r, byte g, byte b, byte a)
     {
+        var mesh = _mesh!;
         var v = new UIVertex { R = r, G = g, B = b, A = a, Codepoint = cp };
-        v.Position = at; _mesh.AddVertex(v);
-        v.Position = at + new Vector2(w, 0); _mesh.AddVertex(v);
-        v.Position = at + new Vector2(w, h); _mesh.AddVertex(v);
-        v.Position = at + new Vector2(0, h); _mesh.AddVertex(v);
+        v.Position = at; mesh.AddVertex(v);
+        v.Position = at + new Vector2(w, 0); mesh.AddVertex(v);
+        v.Position = at + new Vector2(w, h); mesh.AddVertex(v);
+        v.Position = at + new Vector2(0, h); mesh.AddVertex(v);
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255), 0, 255);

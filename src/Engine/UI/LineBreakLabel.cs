@@ -7,7 +7,12 @@ namespace YuraneDiary.Engine;
 public sealed class LineBreakLabel : Label
 {
     /// <summary>The source text, written by the game.</summary>
-    public string GetText = "";
+    public string GetText
+    {
+        get => _getText;
+        set { if (!ReferenceEquals(_getText, value)) { _getText = value; SetVerticesDirty(); } }
+    }
+    private string _getText = "";
 
     public override string DisplayText => GetText ?? "";
 

@@ -10,7 +10,12 @@ public sealed class Slider : Component
     private float _value;
     public float MinValue;
     public float MaxValue = 1;
-    public bool Interactable = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set { if (_interactable != value) { _interactable = value; Object?.MarkChanged("slider face"); } }
+    }
+    private bool _interactable = true;
     /// <summary>Commands, each "Class.Method" or "Class.Method(Arg)", run when the value changes.</summary>
     public string[] OnValueChanged = [];
     /// <summary>Commands run when a drag ends.</summary>
@@ -27,6 +32,7 @@ public sealed class Slider : Component
             var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
             if (v == _value) return;
             _value = v;
+            Object?.MarkChanged("slider value");
             ValueChanged?.Invoke(v);
             if (Object is not null && IsActiveAndEnabled) Run(OnValueChanged);
         }
@@ -46,7 +52,11 @@ public sealed class Slider : Component
 
     public void SetValueWithoutNotify(float value)
     {
-        if (!float.IsNaN(value)) _value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+        if (float.IsNaN(value)) return;
+        var v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+        if (v == _value) return;
+        _value = v;
+        Object?.MarkChanged("slider value");
     }
 
     /// <summary>Fraction 0..1 of the range, as a drag sets it.</summary>

@@ -117,3 +117,19 @@ public class FontTests
             }
     }
 }
+
+public class AtlasMipmapTests
+{
+    [Fact]
+    public void Each_level_is_the_rounded_mean_of_the_four_texels_beneath_it_down_to_one_texel()
+    {
+        // 4x2 grey+alpha: alpha 0, 4, 8, 12 on the top row, 1, 3, 5, 255 beneath.
+        byte[] px = [255, 0, 255, 4, 255, 8, 255, 12, 255, 1, 255, 3, 255, 5, 255, 255];
+        var chain = YuraneDiary.Desktop.GlyphAtlas.WithMipmaps(px, 4, 2, out int levels);
+        Assert.Equal(3, levels);                       // 4x2, 2x1, 1x1
+        Assert.Equal((8 + 2 + 1) * 2, chain.Length);
+        Assert.Equal(px, chain[..16]);
+        Assert.Equal([255, 2, 255, 70], chain[16..20]); // (0+4+1+3+2)/4 = 2, (8+12+5+255+2)/4 = 70
+        Assert.Equal([255, 36], chain[20..22]);         // a 2x1 level averages its two texels twice over: (2+70+2+70+2)/4
+    }
+}
