@@ -252,13 +252,13 @@ public sealed partial class Accessibility
     private (System.Numerics.Vector2 Pos, System.Numerics.Vector2 Size) Base(SceneObject o) =>
         _baseRect.GetValue(o, x => new StrongBox<(System.Numerics.Vector2, System.Numerics.Vector2)>((x.Position, x.Size))).Value;
 
+    /// <summary>Where the object would lie with this position and size, worked out without moving it.</summary>
     private static Rect RectWith(SceneObject o, System.Numerics.Vector2 pos, System.Numerics.Vector2 size)
     {
-        var (p, s) = (o.Position, o.Size);
-        o.Position = pos; o.Size = size;
-        var r = Layout.RectOf(o);
-        o.Position = p; o.Size = s;
-        return r;
+        var parent = o.Parent is null ? Layout.Screen : Layout.RectOf(o.Parent);
+        var at = new System.Numerics.Vector2(parent.X + parent.Width * o.Anchor.X, parent.Y + parent.Height * o.Anchor.Y) + pos;
+        var s = size * o.Scale;
+        return new Rect(at.X - s.X * o.Pivot.X, at.Y - s.Y * o.Pivot.Y, s.X, s.Y);
     }
 
     /// <summary>Taller by <paramref name="by"/>, upwards: the bottom edge stays where it was authored.</summary>
