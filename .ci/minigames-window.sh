@@ -4,18 +4,9 @@
 # ten-sided die. Screenshots go to out/minigames/ (or $MINI_OUT) to be looked at.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-config=${CONFIG:-Release}
-exe="src/Desktop/bin/$config/net10.0/YuraneDiary.dll"
-[ -f "$exe" ] || { echo "minigames window: $exe is missing; build first" >&2; exit 1; }
-for tool in xvfb-run xdotool; do
-  command -v "$tool" >/dev/null || { echo "minigames window: $tool is not installed" >&2; exit 1; }
-done
-
-shots=$(realpath -m "${MINI_OUT:-out/minigames}")
-mkdir -p "$shots"
-rm -f "$shots"/*.png
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+. .ci/lib/window.sh
+window_check "minigames window" xvfb-run xdotool
+window_shots "${MINI_OUT:-out/minigames}"
 
 cat > "$work/script" <<STEPS
 frames 30
@@ -36,13 +27,14 @@ dump
 quit
 STEPS
 
-xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+in_window bash -c '
   set -u
+  . .ci/lib/window.sh
   dotnet "$1" --script "$2" --data "$3" --seed 4 --system-language ja >"$4" 2>"$5" &
   game=$!
-  wait_for() { for _ in $(seq 1 300); do [ -s "$1" ] && return 0; sleep 0.1; done; echo "minigames window: no $1" >&2; kill "$game"; exit 1; }
+  wait_for() { wait_until test -s "$1" || { echo "minigames window: no $1" >&2; kill "$game"; exit 1; }; }
   wait_for "$6/arrow-start.png"
-  wid=$(xdotool search --sync --onlyvisible --name "Yurane" | head -n 1)
+  wid=$(game_window)
   xdotool keydown Left; sleep 0.7; xdotool keyup Left
   for _ in 1 2 3; do sleep 0.15; xdotool keydown w; sleep 0.06; xdotool keyup w; done
   wait_for "$6/arrow-moved.png"

@@ -5,26 +5,11 @@
 # drawn, the two screenshots would be the same. Screenshots go to out/movie/ (or $MOVIE_OUT).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-config=${CONFIG:-Release}
-exe="src/Desktop/bin/$config/net10.0/YuraneDiary.dll"
-[ -f "$exe" ] || { echo "movie window: $exe is missing; build first" >&2; exit 1; }
-for tool in xvfb-run ffmpeg; do
-  command -v "$tool" >/dev/null || { echo "movie window: $tool is not installed" >&2; exit 1; }
-done
-
-shots=$(realpath -m "${MOVIE_OUT:-out/movie}")
-mkdir -p "$shots"
-rm -f "$shots"/*.png
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-
-# A sound device that takes every sample and plays none, so the video's sound really streams.
-cat > "$work/asound.conf" <<'ALSA'
-</usr/share/alsa/alsa.conf>
-pcm.!default { type null }
-ctl.!default { type null }
-ALSA
-export ALSA_CONFIG_PATH="$work/asound.conf"
+. .ci/lib/window.sh
+window_check "movie window" xvfb-run ffmpeg
+window_shots "${MOVIE_OUT:-out/movie}"
+# The null sound device: the video's sound really streams.
+null_sound
 
 cp -r "src/Desktop/bin/$config/net10.0/content" "$work/with"
 cp -r "src/Desktop/bin/$config/net10.0/content" "$work/without"
@@ -41,7 +26,7 @@ screenshot $shots/movie-$run-video.png
 dump
 quit
 STEPS
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" --script "$work/script-$run" --data "$work/data-$run" \
+  in_window dotnet "$exe" --script "$work/script-$run" --data "$work/data-$run" \
     --content "$work/$run" >"$work/out-$run" 2>"$work/err-$run" || {
     echo "movie window: the game failed ($run a video)" >&2; cat "$work/err-$run" >&2; exit 1; }
   grep -q '"scene":"MovieR"' "$work/out-$run" || { echo "movie window: the movie scene did not load ($run a video)" >&2; exit 1; }

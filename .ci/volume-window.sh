@@ -4,13 +4,9 @@
 # a restart. Screenshots in out/volume/ (or $VOLUME_OUT).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-config=${CONFIG:-Release}
-exe="src/Desktop/bin/$config/net10.0/YuraneDiary.dll"
-[ -f "$exe" ] || { echo "volume window: $exe is missing; build first" >&2; exit 1; }
-shots=$(realpath -m "${VOLUME_OUT:-out/volume}")
-mkdir -p "$shots"
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+. .ci/lib/window.sh
+window_check "volume window"
+window_shots "${VOLUME_OUT:-out/volume}" keep
 
 cat > "$work/script" <<STEPS
 wait 4
@@ -23,12 +19,12 @@ dump
 quit
 STEPS
 
-xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+in_window bash -c '
   set -u
+  . .ci/lib/window.sh
   dotnet "$1" --script "$2" --data "$3" --system-language ja >"$4" 2>"$5" &
   game=$!
-  for _ in $(seq 1 300); do grep -q "^{" "$4" 2>/dev/null && break; sleep 0.1; done
-  grep -q "^{" "$4" || { echo "volume window: no dump after 30 s" >&2; kill "$game"; exit 1; }
+  wait_until grep -q "^{" "$4" || { echo "volume window: no dump after 30 s" >&2; kill "$game"; exit 1; }
   # The slider on the 1080x1920 virtual screen; the default window is half that size.
   read -r x y w h < <(python3 -c "
 import json, sys
@@ -36,7 +32,7 @@ d = json.loads(open(sys.argv[1]).readline())
 print(*d[\"controls\"][\"BGMSlider\"])" "$4")
   from=$(python3 -c "print(int(($x + $w - 4) / 2), int(($y + $h / 2) / 2))")
   to=$(python3 -c "print(int(($x + $w * 0.25) / 2), int(($y + $h / 2) / 2))")
-  wid=$(xdotool search --sync --onlyvisible --name "Yurane" | head -n 1)
+  wid=$(game_window)
   xdotool mousemove --window "$wid" $from sleep 0.2 mousedown 1 sleep 0.2 \
     mousemove --window "$wid" $to sleep 0.3 mouseup 1
   wait "$game"

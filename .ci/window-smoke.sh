@@ -6,26 +6,10 @@
 # Screenshots are kept in out/smoke/ (or $SMOKE_OUT) to be looked at.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-config=${CONFIG:-Release}
-exe="src/Desktop/bin/$config/net10.0/YuraneDiary.dll"
-[ -f "$exe" ] || { echo "window smoke: $exe is missing; build first" >&2; exit 1; }
-for tool in xvfb-run xdotool; do
-  command -v "$tool" >/dev/null || { echo "window smoke: $tool is not installed" >&2; exit 1; }
-done
-
-shots=$(realpath -m "${SMOKE_OUT:-out/smoke}")
-mkdir -p "$shots"
-rm -f "$shots"/*.png
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-
-# A sound device that takes every sample and plays none, so the real backend runs without a sound card.
-cat > "$work/asound.conf" <<'ALSA'
-</usr/share/alsa/alsa.conf>
-pcm.!default { type null }
-ctl.!default { type null }
-ALSA
-export ALSA_CONFIG_PATH="$work/asound.conf"
+. .ci/lib/window.sh
+window_check "window smoke" xvfb-run xdotool
+window_shots "${SMOKE_OUT:-out/smoke}"
+null_sound
 
 # The shipped content with a music file for the title, so the backend streams a real file.
 cp -r "$(dirname "$exe")/content" "$work/content"
@@ -60,13 +44,13 @@ quit
 STEPS
 
 # EigoBtn1 sits at (270, 1680) of the 1080x1920 virtual screen: (135, 840) in the default 540x960 window.
-xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+in_window bash -c '
   set -u
+  . .ci/lib/window.sh
   dotnet "$1" --script "$2" --data "$3" --content "$7" --system-language ja >"$4" 2>"$5" &
   game=$!
-  for _ in $(seq 1 300); do [ -s "$6" ] && break; sleep 0.1; done
-  [ -s "$6" ] || { echo "window smoke: no title screenshot after 30 s" >&2; kill "$game"; exit 1; }
-  wid=$(xdotool search --sync --onlyvisible --name "Yurane" | head -n 1)
+  wait_until test -s "$6" || { echo "window smoke: no title screenshot after 30 s" >&2; kill "$game"; exit 1; }
+  wid=$(game_window)
   xdotool mousemove --window "$wid" 135 840 sleep 0.2 mousedown 1 sleep 0.15 mouseup 1
   wait "$game"
 ' smoke "$exe" "$work/script" "$work/data" "$work/out" "$work/err" "$shots/title.png" "$work/content" || {

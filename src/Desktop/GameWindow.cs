@@ -98,7 +98,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
         // such a frame cheap.
         bool window = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _drawnFocused
             || System.Diagnostics.Stopwatch.GetElapsedTime(_drawnAt).TotalSeconds >= RepaintSeconds;
-        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || AlwaysDraw);
+        bool movie = _renderer.Videos?.Playing == true;
+        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || movie || AlwaysDraw);
     }
 
     /// <summary>

@@ -12,21 +12,9 @@ public static class MonkeyCommand
     public static int Run(CommandLine cl)
     {
         int seed = cl.Seed ?? 1;
-        var data = Directory.CreateTempSubdirectory("yurane-monkey-").FullName;
-        var log = new RecordingLog();
-        var session = new GameSession(new GameOptions
-        {
-            DataFolder = data,
-            ContentFolder = cl.ContentFolder,
-            Fps = cl.Fps,
-            Seed = seed,
-            Services = DeviceServices.Recording(cl.SystemLanguage ?? "ja", log),
-        });
-        if (!session.Start())
-        {
-            Console.Error.WriteLine($"monkey: the first scene does not load: {string.Join("; ", log.Errors)}");
-            return 2;
-        }
+        var scratch = new ScratchSession("monkey", cl, seed, cl.SystemLanguage ?? "ja");
+        if (!scratch.Start()) return 2;
+        var (session, log, data) = (scratch.Session, scratch.Log, scratch.DataFolder);
         var monkey = new Monkey(session, log, seed);
         var failure = monkey.Run(cl.Monkey!.Value, cl.MonkeyStart);
         session.Quit();

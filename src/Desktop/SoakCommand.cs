@@ -13,17 +13,9 @@ public static class SoakCommand
 
     public static int Run(CommandLine cl)
     {
-        var data = Directory.CreateTempSubdirectory("yurane-soak-").FullName;
-        var log = new RecordingLog();
-        var session = new GameSession(new GameOptions
-        {
-            DataFolder = data,
-            ContentFolder = cl.ContentFolder,
-            Fps = cl.Fps,
-            Seed = cl.Seed ?? 1,
-            Services = DeviceServices.Recording("ja", log),
-        });
-        if (!session.Start()) { Console.Error.WriteLine($"soak: the first scene does not load: {string.Join("; ", log.Errors)}"); return 2; }
+        var scratch = new ScratchSession("soak", cl, cl.Seed ?? 1, "ja");
+        if (!scratch.Start()) return 2;
+        var (session, log, data) = (scratch.Session, scratch.Log, scratch.DataFolder);
         List<SoakSample> samples;
         try { samples = Soak.Run(session, Soak.StudentRoutes.Concat(Soak.PastRoutes), cl.Soak!.Value, Console.Out); }
         catch (InvalidOperationException e) { Console.Error.WriteLine($"soak: {e.Message}"); return 1; }

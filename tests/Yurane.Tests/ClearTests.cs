@@ -8,8 +8,7 @@ public class ClearTests
     {
         var g = new TestGame(lang, store: store);
         g.Frames(1);
-        var field = typeof(NovelSlect).GetField(flag) ?? typeof(NovelR).GetField(flag)!;
-        field.SetValue(null, true);
+        StoryFlags.Set(flag);
         g.Do($"load {scene}\nframes 2");
         Assert.Equal(scene, g.Scene);
         return g;
@@ -79,7 +78,7 @@ public class ClearTests
             foreach (var kv in others.Split(',', StringSplitOptions.RemoveEmptyEntries))
                 s.SetInt(kv.Split('=')[0], int.Parse(kv.Split('=')[1]));
         });
-        Assert.Equal(after, new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt(key, 0));
+        Assert.Equal(after, g.Saved(key));
     }
 
     [Theory]

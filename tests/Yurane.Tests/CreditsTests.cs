@@ -9,15 +9,13 @@ public class CreditsTests
 
     private static string[] ShownCards(TestGame g) => Cards.Where(g.IsActive).ToArray();
 
-    private static void SetStoryFlag(string flag) => typeof(NovelSlect).GetField(flag)!.SetValue(null, true);
-
     /// <summary>A fresh game that has just loaded a credits scene, as a story ending does (its own music gone first).</summary>
     private static TestGame Credits(string scene = "LastCredit", string? storyFlag = null)
     {
         var g = new TestGame();
         g.Frames(1);
         Sound.DeleteInstance();
-        if (storyFlag is not null) SetStoryFlag(storyFlag);
+        if (storyFlag is not null) StoryFlags.Set(storyFlag);
         g.Do($"load {scene}\nframes 2");
         Assert.Equal(scene, g.Scene);
         return g;
@@ -36,8 +34,6 @@ public class CreditsTests
 
     private static bool AnyUeFlag() =>
         Ue.CreditF || Ue.CreditFF || Ue.StoryF || Ue.GuestCredit1F || Ue.GuestCredit2F || Ue.QuenraF || Ue.TitleF;
-
-    private int StoredE2(TestGame g) => new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt("E2", 0);
 
     [Fact]
     public void A_roll_left_alone_scrolls_for_95_seconds_and_reloads_on_the_closing_card_103_seconds_after_it_began()
@@ -168,12 +164,12 @@ public class CreditsTests
         Assert.False(g.IsActive("Aka6"));
         WaitForLoad(g, 8);
         Assert.Equal(["Story"], ShownCards(g));
-        Assert.Equal(0, StoredE2(g));
+        Assert.Equal(0, g.Saved("E2"));
 
         g.Do("tap StoryGuest");
         WaitForLoad(g, 5.2);
         Assert.Equal(["GuestCredit1"], ShownCards(g));
-        Assert.Equal(2, StoredE2(g));
+        Assert.Equal(2, g.Saved("E2"));
 
         g.Do("tap Guest1Next");
         Assert.True(Ue.TitleF);
@@ -194,7 +190,7 @@ public class CreditsTests
         g.Do("tap Guest1Next");
         WaitForLoad(g, 5.2);
         Assert.Equal(["GuestCredit2"], ShownCards(g));
-        Assert.Equal(0, StoredE2(g));
+        Assert.Equal(0, g.Saved("E2"));
     }
 
     [Fact]
@@ -255,7 +251,7 @@ public class CreditsTests
         g.Frames(1);
         Sound.DeleteInstance();
         NovelSlect.ClearSectionFlags();
-        SetStoryFlag(section);
+        StoryFlags.Set(section);
         NovelMode.Index = line;
         g.Do($"load {(section.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 2");
         for (int guard = 0; StoryPlayer.StoryScenes.Contains(g.Scene); guard++)
@@ -286,7 +282,7 @@ public class CreditsTests
         Assert.Null(Sound2.Instance);
         Assert.Equal("Sound", Sound.instance?.Object.Name);
         Assert.All(heard.Where(s => s is not null), s => Assert.True(s!.Object.IsDestroyed));
-        Assert.Equal(section == "Ex22" ? 2 : 0, StoredE2(g));
+        Assert.Equal(section == "Ex22" ? 2 : 0, g.Saved("E2"));
         Assert.Empty(g.Log.Errors);
     }
 

@@ -178,7 +178,7 @@ public class FadeTests
         string type, string scene, string flags, int line, int page, int diaryLine, string mode, float seconds)
     {
         using var game = new TestGame(scenes: Library((scene, Character(scene, type))), firstScene: "Start");
-        foreach (var flag in flags.Split('+', StringSplitOptions.RemoveEmptyEntries)) typeof(NovelSlect).GetField(flag)!.SetValue(null, true);
+        foreach (var flag in flags.Split('+', StringSplitOptions.RemoveEmptyEntries)) StoryFlags.Set(flag);
         NovelMode.Index = line;
         DiaryMode.Index = page;
         DiaryMode.Index2 = diaryLine;

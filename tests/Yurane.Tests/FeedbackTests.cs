@@ -91,7 +91,7 @@ public class FeedbackTests
         using var g = new TestGame();
         g.Frames(2);
         Assert.Equal(1, g.Store.GetInt("ReviewInt", 0));
-        Assert.Equal(1, new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt("ReviewInt", 0));   // saved at once
+        Assert.Equal(1, g.Saved("ReviewInt"));   // saved at once
         g.Store.SetInt("ReviewInt", 7);
         g.Do("load Title\nframes 2");
         Assert.Equal(7, g.Store.GetInt("ReviewInt", 0));

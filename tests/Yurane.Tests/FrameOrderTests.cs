@@ -80,6 +80,6 @@ public class FrameOrderTests
         for (int i = 0; i < 60 * 6 && g.Scene != "End"; i++) g.Frames(1);
         Assert.Equal("End", g.Scene);
         g.Frames(2);
-        Assert.Equal(1, new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt("Chapter", 0));
+        Assert.Equal(1, g.Saved("Chapter"));
     }
 }

@@ -156,7 +156,7 @@ public class MusicTests
     {
         const float before = 0.9f;
         using var game = new TestGame(scenes: Library(("Start", Empty), (scene, MusicScene("m", volume: before))), firstScene: "Start");
-        if (flag.Length > 0) typeof(NovelSlect).GetField(flag)!.SetValue(null, true);
+        if (flag.Length > 0) StoryFlags.Set(flag);
         NovelMode.Index = line;
         DiaryMode.Index = page;
         game.Do($"load {scene}\nframes 1");

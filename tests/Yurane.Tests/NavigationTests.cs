@@ -8,7 +8,6 @@ namespace YuraneDiary.Tests;
 /// </summary>
 public class NavigationTests
 {
-    private int Stored(TestGame g, string key) => new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt(key, 0);
 
     /// <summary>Runs frames for a while and fails if any scene loads meanwhile.</summary>
     private static void Stays(TestGame g, string scene, double seconds)
@@ -53,7 +52,7 @@ public class NavigationTests
         g.Wait(gap);
         g.Do($"tap {second}");
         WaitFor(g, lands, 5);
-        Assert.Equal(lands == "End" ? 1 : 0, Stored(g, "Chapter"));
+        Assert.Equal(lands == "End" ? 1 : 0, g.Saved("Chapter"));
         Assert.False(GameStart.TitleF);
         Assert.False(DiaryMode.endF);
 
@@ -72,7 +71,7 @@ public class NavigationTests
         g.Do("load Diary\nframes 2");
         Stays(g, "Diary", 6);
         Assert.True(g.IsActive("Reply1"));
-        Assert.Equal(0, Stored(g, "Chapter"));
+        Assert.Equal(0, g.Saved("Chapter"));
     }
 
     [Theory]
@@ -94,7 +93,7 @@ public class NavigationTests
         Stays(g, lands, 5);
         Assert.DoesNotContain("NextScene", g.Loads);
         if (lands == "Novel01") Assert.True(NovelSlect.St2);
-        Assert.Equal(1, Stored(g, "Chapter"));
+        Assert.Equal(1, g.Saved("Chapter"));
     }
 
     [Fact]

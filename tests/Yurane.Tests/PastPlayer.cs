@@ -83,9 +83,6 @@ internal static class PastPlayer
         var prefix = $"info: NovelR: {section} line ";
         return g.Log.Lines.Skip(from).Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => int.Parse(l[prefix.Length..]));
     }
-
-    /// <summary>A stored int as the store file holds it: what was saved, not what waits to be.</summary>
-    public static int Saved(this TestGame g, string key) => new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt(key, 0);
 }
 
 internal static class PastLines

@@ -21,7 +21,7 @@ public class ShellCommandTests
         gs.AllResetBtn();
         Assert.Equal(1, g.Store.GetInt("Chapter", 0));
         Assert.Equal("Title", g.Scene);   // no reload, and no save: the file still holds the old keys
-        Assert.Equal(2, new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt("Chapter", 0));
+        Assert.Equal(2, g.Saved("Chapter"));
     }
 
     [Fact]

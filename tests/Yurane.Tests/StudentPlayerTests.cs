@@ -85,8 +85,6 @@ public class StudentPlayerTests
 
     private static string ListOf(string flag) => flag switch { "St43" => "List431", _ when flag.StartsWith("St") => "List" + flag[2..], _ => flag };
 
-    private static void SetSection(string flag) => typeof(NovelSlect).GetField(flag)!.SetValue(null, true);
-
     private static string[] SetFlags() =>
         typeof(NovelSlect).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .Where(f => f.FieldType == typeof(bool) && f.Name != nameof(NovelSlect.select) && (bool)f.GetValue(null)!)
@@ -99,7 +97,7 @@ public class StudentPlayerTests
         // As the screen that starts a section does: its own music goes first.
         Sound.DeleteInstance();
         NovelSlect.ClearSectionFlags();
-        SetSection(flag);
+        StoryFlags.Set(flag);
         NovelMode.Index = line;
         g.Do($"load {scene ?? (flag.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 1");
     }

@@ -65,11 +65,10 @@ public class StudentRouteTests
         ReadStory(g, group => group == "Btn4" ? answer : FirstAnswer(group));
         Assert.Equal("End", g.Scene);
         g.Settle();
-        Assert.Equal(1, Stored(g, key));
+        Assert.Equal(1, g.Saved(key));
         NextDay(g);
     }
 
-    private int Stored(TestGame g, string key) => new FileStore(g.Session.Store.Path, new RecordingLog()).GetInt(key, 0);
 
     [Fact]
     public void Days_one_to_three_with_both_diaries_and_the_first_branch_to_its_ending()
@@ -89,7 +88,7 @@ public class StudentRouteTests
         Assert.Equal("Diary", g.Scene);
         WaitFor(g, "End", 0.3);
         g.Settle();
-        Assert.Equal(1, Stored(g, "Chapter"));
+        Assert.Equal(1, g.Saved("Chapter"));
         Assert.Equal(1, g.Review.Requests);
 
         // Day 2 and its diary: pages 3 to 5, the hidden letters, page 6 line by line.
@@ -106,14 +105,14 @@ public class StudentRouteTests
         ReadLines(g, "Next");
         Assert.Equal("End", g.Scene);
         g.Settle();
-        Assert.Equal(2, Stored(g, "Chapter"));
+        Assert.Equal(2, g.Saved("Chapter"));
 
         // Day 3 on the first branch, its clear, its day 4 with the diary's timed pages, its ending.
         NextDay(g);
         ReadStory(g, group => group == "Btn4" ? "Btn4A" : FirstAnswer(group));
         Assert.Equal("End", g.Scene);
         g.Settle();
-        Assert.Equal(1, Stored(g, "Bunki1"));
+        Assert.Equal(1, g.Saved("Bunki1"));
         g.Do("tap NextDay");
         g.Wait(1.6);
         Assert.True(g.IsActive("Yurane"));
@@ -139,7 +138,7 @@ public class StudentRouteTests
         Assert.Equal((0, 0), (NovelMode.Index, DiaryMode.Index));
         ReadStory(g, FirstAnswer);
         Assert.Equal("QuenraCredit", g.Scene);
-        Assert.Equal(2, Stored(g, "Bunki1"));
+        Assert.Equal(2, g.Saved("Bunki1"));
         Assert.Empty(g.Log.Errors);
     }
 
@@ -151,7 +150,7 @@ public class StudentRouteTests
         Assert.True(NovelSlect.St42);
         ReadStory(g, FirstAnswer);
         Assert.Equal(("Diary", 13), (g.Scene, DiaryMode.Index));
-        Assert.Equal(2, Stored(g, "Bunki2"));
+        Assert.Equal(2, g.Saved("Bunki2"));
         g.Wait(13.1);
         g.Settle();
         Assert.Equal(14, DiaryMode.Index);
@@ -170,7 +169,7 @@ public class StudentRouteTests
         Assert.True(NovelSlect.St43);
         ReadStory(g, FirstAnswer);
         Assert.Equal("LastCredit", g.Scene);
-        Assert.Equal(2, Stored(g, "Bunki3"));
+        Assert.Equal(2, g.Saved("Bunki3"));
         Assert.Empty(g.Log.Errors);
     }
 
@@ -189,7 +188,7 @@ public class StudentRouteTests
             WaitFor(g, "End", 4.2);
             g.Settle();
         }
-        Assert.Equal(1, Stored(g, "Chapter"));
+        Assert.Equal(1, g.Saved("Chapter"));
         Assert.Equal(1, g.Review.Requests);
         Assert.Equal(1, g.Session.Store.SaveCount - 3);   // "Eigo", "PushF" and "ReviewInt" at the first title, then day 1 once
     }

@@ -89,6 +89,9 @@ public sealed class TestGame : IDisposable
     public SceneObject? Find(string name) => Runtime.FindIncludingInactive(name);
     public bool IsActive(string name) => Runtime.Find(name) is not null;
 
+    /// <summary>A stored int as the store file holds it: what was saved, not what waits to be.</summary>
+    public int Saved(string key) => new FileStore(Session.Store.Path, new RecordingLog()).GetInt(key, 0);
+
     public void Dispose()
     {
         if (_ownsData)
@@ -96,4 +99,11 @@ public sealed class TestGame : IDisposable
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
         }
     }
+}
+
+/// <summary>The stories' run records, raised by name as a finished chapter raises them.</summary>
+public static class StoryFlags
+{
+    /// <summary>Raises a Student Edition record (on NovelSlect) or, where it has none of that name, a Past Edition one (on NovelR).</summary>
+    public static void Set(string name) => (typeof(NovelSlect).GetField(name) ?? typeof(NovelR).GetField(name)!).SetValue(null, true);
 }

@@ -13,55 +13,8 @@ writes. Never edit those files by hand: the next run overwrites them.
 The credits texts are not here: they are content files, text/credits/{ja,en}/NAME.txt, read by the
 UeText component of the label that shows them.
 """
-import json
-import os
-
-SCENES = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-
-
-def obj(name, kind=None, active=True, anchor=None, pos=None, pivot=None, size=None, stretch=False, order=None,
-        tint=None, components=None, children=None):
-    o = {"name": name}
-    if kind: o["kind"] = kind
-    if not active: o["active"] = False
-    if anchor: o["anchor"] = anchor
-    if pos: o["pos"] = pos
-    if pivot: o["pivot"] = pivot
-    if size: o["size"] = size
-    if stretch: o["stretch"] = True
-    if order is not None: o["order"] = order
-    if tint: o["tint"] = tint
-    if components: o["components"] = components
-    if children: o["children"] = children
-    return o
-
-
-def label(text, size=44, align="MiddleCenter", color=None):
-    c = {"type": "Label", "Text": text, "FontSize": size, "Alignment": align}
-    if color: c["Color"] = color
-    return c
-
-
-def button(name, commands, text, pos, size=(520, 110), order=None, active=True, font=40):
-    return obj(name, "button", active=active, pos=list(pos), size=list(size), order=order,
-               components=[{"type": "Button", "OnClick": commands}, label(text, font, color="#3a2a2a")])
-
-
-def overlay(name, order, tint, active=False, components=None):
-    return obj(name, "overlay", active=active, stretch=True, order=order, tint=tint, components=components)
-
-
-def music(name):
-    # A main carrier: it takes its shared source from the child "Sound", survives reloads of its own
-    # scene, and a copy started while it is live goes at once, so the track plays on.
-    return obj(name, "sound", components=[{"type": "Sound"}], children=[
-        obj("Sound", "sound", components=[{"type": "AudioSource", "Clip": name, "Loop": True, "Output": "BGM", "Volume": 0}])])
-
-
-def write(name, scene):
-    path = os.path.join(SCENES, name + ".json")
-    with open(path, "w", encoding="utf-8", newline="\n") as f:
-        f.write(json.dumps(scene, indent=1, ensure_ascii=False) + "\n")
+from scene_kit import obj, label, button, overlay, write
+from scene_kit import music_carrier as music
 
 
 # ---- gallery ---------------------------------------------------------------------------------------

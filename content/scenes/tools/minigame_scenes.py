@@ -8,41 +8,19 @@ and object name, and the scenes' Eigo component writes them when English is chos
 Edit this file, run it from anywhere (python3 content/scenes/tools/minigame_scenes.py), and commit the
 scene files it writes. Never edit those files by hand: the next run overwrites them.
 """
-import json
-import os
-
-SCENES = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import scene_kit
+from scene_kit import obj, label, overlay, write
+from scene_kit import sound_carrier as music
 
 # The arrow-dodge field is measured in units: origin at the centre of the screen, y up, 192 pixels to a
 # unit (FieldSpace in the game). Scene positions are pixels with y down.
 UNIT = 192
-INK = "#3a2a2a"
 LIGHT = "#f4eef8"
-
-
-def obj(name, kind=None, active=True, anchor=None, pos=None, size=None, stretch=False, order=None,
-        tint=None, components=None, children=None):
-    o = {"name": name}
-    if kind: o["kind"] = kind
-    if not active: o["active"] = False
-    if anchor: o["anchor"] = anchor
-    if pos is not None: o["pos"] = [round(pos[0], 3), round(pos[1], 3)]
-    if size: o["size"] = size
-    if stretch: o["stretch"] = True
-    if order is not None: o["order"] = order
-    if tint: o["tint"] = tint
-    if components: o["components"] = components
-    if children: o["children"] = children
-    return o
 
 
 def field(x, y):
     """Pixel position of a point of the arrow-dodge field."""
     return [x * UNIT, -y * UNIT]
-
-
-def label(text, size=44, align="MiddleCenter", color=INK):
-    return {"type": "Label", "Text": text, "FontSize": size, "Alignment": align, "Color": color}
 
 
 def text_obj(name, text, pos, size, font=44, color=LIGHT, order=10, active=True):
@@ -54,26 +32,13 @@ def band(name, pos, size, order=4):
     return obj(name, "overlay", pos=list(pos), size=list(size), order=order, tint="#00000080")
 
 
-def button(name, commands, text, pos, size=(420, 110), order=20, active=True, font=40):
-    return obj(name, "button", active=active, pos=list(pos), size=list(size), order=order,
-               components=[{"type": "Button", "OnClick": commands}, label(text, font)])
-
-
-def music(clip):
-    """The main music carrier: it takes its source from the object called "Sound" (this one)."""
-    return obj("Sound", "sound", components=[
-        {"type": "Sound"}, {"type": "AudioSource", "Clip": clip, "Loop": True, "Output": "BGM", "Volume": 0}])
+def button(name, commands, text, pos, size=(420, 110), active=True, font=40):
+    # The mini-games' buttons stand over everything else on their screens.
+    return scene_kit.button(name, commands, text, pos, size, order=20, active=active, font=font)
 
 
 def fade_out(fade_time=2):
-    return obj("FadeOut", "overlay", active=False, stretch=True, order=100, tint="#00000000",
-               components=[{"type": "FadeOut", "fadeObj": "FadeOut", "fadeTime": fade_time}])
-
-
-def write(name, scene):
-    path = os.path.join(SCENES, name + ".json")
-    with open(path, "w", encoding="utf-8", newline="\n") as f:
-        f.write(json.dumps(scene, indent=1, ensure_ascii=False) + "\n")
+    return overlay("FadeOut", 100, "#00000000", components=[{"type": "FadeOut", "fadeObj": "FadeOut", "fadeTime": fade_time}])
 
 
 # ---- arrow dodge -------------------------------------------------------------------------------

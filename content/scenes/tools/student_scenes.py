@@ -6,46 +6,7 @@ here from one description so they cannot drift apart. Edit this file, run it fro
 (python3 content/scenes/tools/student_scenes.py), and commit the scene files it writes. Never edit
 those files by hand: the next run overwrites them.
 """
-import json
-import os
-
-SCENES = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-
-
-def obj(name, kind=None, active=True, anchor=None, pos=None, size=None, stretch=False, order=None,
-        tint=None, components=None, children=None):
-    o = {"name": name}
-    if kind: o["kind"] = kind
-    if not active: o["active"] = False
-    if anchor: o["anchor"] = anchor
-    if pos: o["pos"] = pos
-    if size: o["size"] = size
-    if stretch: o["stretch"] = True
-    if order is not None: o["order"] = order
-    if tint: o["tint"] = tint
-    if components: o["components"] = components
-    if children: o["children"] = children
-    return o
-
-
-def label(text, size=44, align="MiddleCenter", color=None, cls="Label"):
-    c = {"type": cls}
-    c["GetText" if cls == "LineBreakLabel" else "Text"] = text
-    c["FontSize"] = size
-    c["Alignment"] = align
-    if color: c["Color"] = color
-    return c
-
-
-def button(name, commands, text, pos, size=(420, 110), anchor=None, order=None, active=True, font=40):
-    return obj(name, "button", active=active, anchor=anchor, pos=list(pos), size=list(size), order=order,
-               components=[{"type": "Button", "OnClick": commands}, label(text, font, color="#3a2a2a")])
-
-
-def write(name, scene):
-    path = os.path.join(SCENES, name + ".json")
-    with open(path, "w", encoding="utf-8", newline="\n") as f:
-        f.write(json.dumps(scene, indent=1, ensure_ascii=False) + "\n")
+from scene_kit import obj, label, button, overlay, music_carrier, sound_carrier, write
 
 
 # ---- story player --------------------------------------------------------------------------------
@@ -183,10 +144,8 @@ def music(name, second):
         # The second carrier plays its own source as the scene sets it up.
         return obj(name, "sound", active=False, components=[
             {"type": "Sound2"}, {"type": "AudioSource", "Clip": name, "Loop": True, "Output": "BGM", "Volume": 0.5}])
-    # The main carrier takes its shared source from the object called "Sound" and fades it in to the
-    # scene's level; a second one started while one is live goes at once, and the live track plays on.
-    return obj(name, "sound", active=False, components=[{"type": "Sound"}], children=[
-        obj("Sound", "sound", components=[{"type": "AudioSource", "Clip": name, "Loop": True, "Output": "BGM", "Volume": 0}])])
+    # The main carrier fades its track in to the scene's level.
+    return music_carrier(name, active=False)
 
 
 def answers(group, commands, texts):
@@ -212,10 +171,6 @@ def choice_groups():
                 cmds = ["ObjectSwitch.Off(qLabel)", "NovelSlect.ZurozSE", "NovelSlect.NextEx"]
             groups.append(answers(name, cmds, texts))
     return groups
-
-
-def overlay(name, order, tint, active=False, components=None):
-    return obj(name, "overlay", active=active, stretch=True, order=order, tint=tint, components=components)
 
 
 def player_objects(background):
@@ -359,8 +314,7 @@ def closing(name):
 
 def intro_music(clip):
     # The extra stories' intro music: a carrier, which the intro deletes before the story starts.
-    return obj("Sound", "sound", components=[
-        {"type": "Sound"}, {"type": "AudioSource", "Clip": clip, "Loop": True, "Output": "BGM", "Volume": 0}])
+    return sound_carrier(clip)
 
 
 def intro_own_music(clip):

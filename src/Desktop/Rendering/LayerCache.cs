@@ -294,7 +294,8 @@ public sealed class LayerCache : IDisposable
 
     private static bool AnimatingInChain(SceneObject o)
     {
-        for (var p = o; p is not null; p = p.Parent) if (p.Animating) return true;
+        // A movie's picture moves by itself, frame after frame, with no change of the object's own.
+        for (var p = o; p is not null; p = p.Parent) if (p.Animating || p.Kind == "movie") return true;
         return false;
     }
 

@@ -48,6 +48,9 @@ public sealed class VideoPlayback : IDisposable
 
     public int FileCount => _files.Count;
 
+    /// <summary>Whether a movie is on screen: its frames and its sound need every frame drawn.</summary>
+    public bool Playing => _sessions.Count > 0;
+
     /// <summary>The game whose clock the movies play by and whose music level their sound takes.</summary>
     public Runtime? Runtime { get; set; }
 
