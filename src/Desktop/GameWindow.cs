@@ -25,8 +25,12 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly RedrawGate _gate = new();
     private long _frameStart;
 
-    public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked)
+    private readonly QuickClicks? _quickClicks;
+
+    public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked,
+        QuickClicks? quickClicks = null)
     {
+        _quickClicks = quickClicks;
         Session = session;
         _renderer = renderer;
         _overlay = overlay;
@@ -73,7 +77,14 @@ public sealed class GameWindow : IScriptHost, IDisposable
         float real = _frameStart == 0 ? 1f / TargetFps : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
         _frameStart = now;
         _input.Clear();
-        if (RaylibInput.Read(CurrentBox(), _input)) Raylib.ToggleBorderlessWindowed();
+        if (RaylibInput.Read(CurrentBox(), _input, _quickClicks)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            // The names overlay is drawn straight, past the kept layers, which stay as they were without it.
+            _renderer.ShowTags = !_renderer.ShowTags;
+            DirectDrawing = _renderer.ShowTags;
+            Loop.Runtime.Changes.Mark("names overlay");
+        }
         if (scriptInput is not null) _input.Append(scriptInput);
         // The mini-games' direction keys press their buttons, with a held key repeating.
         _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);

@@ -6,23 +6,52 @@ namespace YuraneDiary.Desktop;
 /// <summary>
 /// Turns what the mouse and keyboard did since the last frame into the game's input snapshot, on the
 /// virtual screen. Keys come from raylib's key queue, so a key pressed and released within one frame
-/// still counts. Space and Enter read on, Escape and a right-click go back, J is the input button "Jump".
+/// still counts, and clicks from the X server's own count (<see cref="QuickClicks"/>), so a click pressed
+/// and released within one frame counts too. Space and Enter read on, Escape and a right-click go back, J
+/// is the input button "Jump".
 /// </summary>
 public static class RaylibInput
 {
     /// <summary>Fills the snapshot; true when the player asked for fullscreen (F11, Alt+Enter), which is the window's own business.</summary>
-    public static bool Read(Letterbox box, InputSnapshot input)
+    public static bool Read(Letterbox box, InputSnapshot input, QuickClicks? quick = null)
     {
         var mouse = Raylib.GetMousePosition();
         var point = box.ToVirtual(mouse);
         bool onScreen = box.OnScreen(mouse);
         input.Pointer = onScreen ? point : null;
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && onScreen) input.Add(InputEvent.Down(point));
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool rightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        if (quick is not null)
+        {
+            // Presses and releases the server saw beyond the edges raylib saw were whole clicks inside one poll.
+            var (presses, releases, rightPresses) = quick.Take();
+            int extra = Math.Min(presses - (pressed ? 1 : 0), releases - (released ? 1 : 0));
+            if (extra > 0 || (!rightPressed && rightPresses > 0))
+            {
+                // Where the click was: the server knows even when raylib has not seen the move that came with it.
+                var at = mouse;
+                if (quick.PointerOnScreen() is var (sx, sy))
+                {
+                    var win = Raylib.GetWindowPosition();
+                    at = new System.Numerics.Vector2(sx - win.X, sy - win.Y);
+                }
+                bool inWindow = at.X >= 0 && at.Y >= 0 && at.X < box.WindowWidth && at.Y < box.WindowHeight;
+                var p = box.ToVirtual(at);
+                if (inWindow && Raylib.IsWindowFocused())
+                {
+                    if (box.OnScreen(at) && !input.PointerHeld)
+                        for (int i = 0; i < extra; i++) input.Click(p);
+                    if (!rightPressed && rightPresses > 0) input.Add(InputEvent.RightClick(p));
+                }
+            }
+        }
+
+        if (pressed && onScreen) input.Add(InputEvent.Down(point));
         else if (input.PointerHeld && onScreen) input.Add(InputEvent.Move(point));
         // A release counts wherever it happens: off the screen it reaches nothing, but it ends a drag.
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && input.PointerHeld) input.Add(InputEvent.Up(point));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Add(InputEvent.RightClick(point));
+        if (released && input.PointerHeld) input.Add(InputEvent.Up(point));
+        if (rightPressed) input.Add(InputEvent.RightClick(point));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && onScreen) input.Add(InputEvent.Scroll(wheel, point));
 

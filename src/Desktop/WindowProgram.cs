@@ -45,6 +45,7 @@ public static class WindowProgram
         atlas.Upload();
         using var pictures = new PictureCache(content, log);
         using var videos = new VideoPlayback(content, log);
+        AlsaQuiet.Apply();
         var audio = RaylibAudioBackend.Create(content, log);
         var board = new ServiceBoard();
         var services = DesktopServices.Create(cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, dataFolder, board);
@@ -70,8 +71,10 @@ public static class WindowProgram
         var interrupt = new QuitRequest();
         using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
         var canvas = new Canvas(atlas);
+        using var quickClicks = QuickClicks.Open(out var noQuickClicks);
+        if (quickClicks is null) log.Info($"clicks shorter than a frame may be missed: {noQuickClicks}");
         var window = new GameWindow(session, new SceneRenderer(canvas, pictures) { Videos = videos }, new ServiceOverlay(board, canvas, log),
-            fixedStep: script is not null, closeAsked: () => interrupt.Asked);
+            fixedStep: script is not null, closeAsked: () => interrupt.Asked, quickClicks);
 
         // The benchmark times start-up from outside by this line; it is worth a line in the log anyway.
         window.FirstFrameShown = () => log.Info($"first frame on screen {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");

@@ -70,7 +70,7 @@ public class InputLoopTests
     private const string Screen = """
         { "advance": ["Next"], "menu": "MenuButton", "objects": [
           { "name": "Board", "components": [ { "type": "Tally" } ] },
-          { "name": "Next", "kind": "button", "pos": [0, 700], "size": [600, 150], "components": [ { "type": "Button", "OnClick": ["Tally.Advance"] } ] },
+          { "name": "Next", "kind": "button", "pos": [0, 600], "size": [1000, 400], "components": [ { "type": "Button", "OnClick": ["Tally.Advance"] } ] },
           { "name": "MenuButton", "kind": "button", "pos": [400, -850], "size": [200, 100], "components": [ { "type": "Button", "OnClick": ["ObjectSwitch.On(Menu)"] } ] },
           { "name": "Menu", "kind": "panel", "active": false, "size": [800, 800], "order": 10,
             "components": [ { "type": "ModalPanel", "Close": "MenuClose" } ], "children": [
@@ -123,6 +123,11 @@ public class InputLoopTests
             new InputSnapshot().Add(InputEvent.Move(Across(g, "Volume", 0.75f))).Add(InputEvent.Up(Across(g, "Volume", 0.75f))),
         ],
         ["open menu: the wheel over the slider"] = g => [new InputSnapshot().Add(InputEvent.Scroll(2, Across(g, "Volume", 0.5f)))],
+        ["open menu: a drag from the knob where it overhangs the track"] = g =>
+        [
+            new InputSnapshot().Add(InputEvent.Down(Across(g, "Volume", 0) - new Vector2(Slider.KnobRadius(Layout.RectOf(g.Find("Volume")!)) - 2, 0))),
+            new InputSnapshot().Add(InputEvent.Up(Across(g, "Volume", 0.5f))),
+        ],
     };
 
     public static TheoryData<string, int, bool, int, float, int> Table => new()
@@ -144,6 +149,7 @@ public class InputLoopTests
         { "open menu: its close button, then Space", 1, false, 1, 0, 0 },
         { "open menu: a drag of the slider and its release", 0, true, 0, 0.75f, 1 },
         { "open menu: the wheel over the slider", 0, true, 0, 2 * InputRouter.WheelStep, 1 },
+        { "open menu: a drag from the knob where it overhangs the track", 0, true, 0, 0.5f, 1 },
     };
 
     [Theory]
@@ -198,6 +204,21 @@ public class InputLoopTests
         using var g = Game();
         var e = Assert.Throws<ScriptException>(() => g.Do(step));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_blind_click_does_not_press_a_small_advance_button_but_Space_does()
+    {
+        // A clear screen's next-day button is its advance: Space reads on, a click beside it does not.
+        using var g = Game(extra: ("Clear", """
+            { "advance": ["NextDay"], "objects": [
+              { "name": "Board", "components": [ { "type": "Tally" } ] },
+              { "name": "NextDay", "kind": "button", "pos": [200, 700], "size": [400, 120], "components": [ { "type": "Button", "OnClick": ["Tally.Closed"] } ] } ] }
+            """));
+        g.Do("load Clear\nframes 1\nclick 540 900\nframes 1");
+        Assert.Equal(0, Tally.Closes);
+        g.Do("press Space\nframes 1");
+        Assert.Equal(1, Tally.Closes);
     }
 
     [Fact]

@@ -57,7 +57,9 @@ def volume_row(channel, y):
 
 
 def menu_panel():
-    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8", children=[
+    # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
+    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8",
+               components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
         obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
         volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
         button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
@@ -205,7 +207,10 @@ def player_objects(background):
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
                     **(CHARACTER if kind == "character" else {"stretch": True} if kind != "sound" else {}))
                 for n, kind in UNUSED.items()]
-    objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
+    objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)", "ObjectSwitch.Toggle(ShowText)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
+    # While the text window is hidden, a tap anywhere (or Space) only brings it back; the line stays.
+    objects.append(obj("ShowText", "button", active=False, stretch=True, order=29, tint="#ffffff00",
+                       components=[{"type": "Button", "OnClick": ["ObjectSwitch.On(TextBox)", "ObjectSwitch.Off(ShowText)"]}]))
     objects += choice_groups()
     # The picture transition covers the picture as it changes; the menu button stays above it.
     objects.append(overlay("CGEnd", 25, "#000000e0"))
@@ -248,7 +253,7 @@ def story_scene(advance, background, choices):
     # Every line reloads the scene and most lines start no track: this sets the one playing on to the
     # line's level, without carrying music of its own.
     objects.append(obj("MusicLevel", components=[{"type": "SoundLevel"}]))
-    return {"advance": "Next", "menu": "Btn_Menu", "objects": objects}
+    return {"advance": ["ShowText", "Next"], "menu": "Btn_Menu", "objects": objects}
 
 
 # ---- auto mode, voices and sound effects ---------------------------------------------------------

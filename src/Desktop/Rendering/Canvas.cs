@@ -108,11 +108,12 @@ public sealed class Canvas(GlyphAtlas atlas)
     /// Draws a label's geometry: each quad the label (and its mesh modifiers) produced gets its letter,
     /// placed in the quad as in the nominal letter box and coloured by the quad's own vertex colours.
     /// </summary>
-    public void LabelMesh(Label label, Rect rect, Rgba tint, float opacity)
+    /// <param name="colour">Drawn instead of the letters' own colour (their opacity kept), where it would not read.</param>
+    public void LabelMesh(Label label, Rect rect, Rgba tint, float opacity, Rgba? colour = null)
     {
         if (opacity <= 0) return;
         var verts = label.GetGeometry().Vertices;
-        float size = label.FontSize;
+        float size = label.LaidOutFontSize;
         if (size <= 0) return;
         float s = size / GlyphAtlas.BaseSize;
         float lineHeight = Atlas.LineHeight(size);
@@ -135,9 +136,12 @@ public sealed class Canvas(GlyphAtlas atlas)
             float nominalW = Atlas.Advance(cp, size);
             if (nominalW <= 0 || nominalH <= 0) continue;
             var (tl, tr, br, bl) = PlaceGlyph(g, origin + v0.Position, across, down, nominalW, nominalH, pad, s);
-            GlyphQuad(g, tl, tr, br, bl,
-                VertexColor(v0, tint, opacity), VertexColor(v1, tint, opacity),
-                VertexColor(v2, tint, opacity), VertexColor(v3, tint, opacity));
+            if (colour is { } c)
+                GlyphQuad(g, tl, tr, br, bl, Replaced(v0, c, opacity), Replaced(v1, c, opacity), Replaced(v2, c, opacity), Replaced(v3, c, opacity));
+            else
+                GlyphQuad(g, tl, tr, br, bl,
+                    VertexColor(v0, tint, opacity), VertexColor(v1, tint, opacity),
+                    VertexColor(v2, tint, opacity), VertexColor(v3, tint, opacity));
         }
     }
 
@@ -154,6 +158,10 @@ public sealed class Canvas(GlyphAtlas atlas)
         return (corner + across * u0 + down * w0, corner + across * u1 + down * w0,
                 corner + across * u1 + down * w1, corner + across * u0 + down * w1);
     }
+
+    private static Color Replaced(in UIVertex v, Rgba c, float opacity) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255),
+            (byte)Math.Clamp((int)MathF.Round(v.A * opacity), 0, 255));
 
     private static Color VertexColor(in UIVertex v, Rgba tint, float opacity) =>
         new((byte)(v.R * Math.Clamp(tint.R, 0, 1)), (byte)(v.G * Math.Clamp(tint.G, 0, 1)), (byte)(v.B * Math.Clamp(tint.B, 0, 1)),

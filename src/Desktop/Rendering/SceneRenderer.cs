@@ -17,6 +17,17 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
 
     public Canvas Canvas => canvas;
 
+    /// <summary>Name tags on every placeholder, panels and windows included (a debug overlay, F3 in the window).</summary>
+    public bool ShowTags { get; set; }
+
+    /// <summary>
+    /// A tap target that covers most of the screen (a story's or a diary page's advance box): it takes
+    /// clicks and draws no box, so it never hides the text under it (a one-letter mark on it still shows).
+    /// </summary>
+    public static bool IsScreenTapTarget(SceneObject o, Rect r) =>
+        o.Kind == "button" && r.Width >= Layout.VirtualWidth * 0.6f && r.Height >= 300
+        && (o.GetComponent<Label>() is not { } mark || mark.DisplayText.Length <= 1);   // a "▼" mark is still drawn
+
     /// <summary>Plays the movie objects; without it they are drawn as placeholders.</summary>
     public VideoPlayback? Videos { get; set; }
 
@@ -56,7 +67,18 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         if (o.GetComponent<Slider>() is { } slider) SliderFace(slider, rect, opacity);
         for (int i = 0; i < o.Components.Count; i++)
             if (o.Components[i] is Label label && label.IsActiveAndEnabled)
-                canvas.LabelMesh(label, rect, new Rgba(tint.R, tint.G, tint.B, 1), opacity);
+            {
+                var own = new Rgba(tint.R, tint.G, tint.B, 1);
+                // On a placeholder's fill the label's own colour may not read (white on a cream page).
+                Rgba? colour = null;
+                if (PlaceholderFillBehind(o) is { } fill)
+                {
+                    var shown = new Rgba(label.Color.R * own.R, label.Color.G * own.G, label.Color.B * own.B, 1);
+                    var readable = Contrast.ReadableOn(shown, fill);
+                    if (readable != shown) colour = readable;
+                }
+                canvas.LabelMesh(label, rect, own, opacity, colour);
+            }
     }
 
     private Color ButtonShade(Button? b)
@@ -77,13 +99,16 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
             case "background":
                 Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height),
                     Canvas.Multiply(hue, tint, opacity), Canvas.Multiply(Darker(hue, 0.75f), tint, opacity));
-                canvas.TextCentered(name, new Rect(r.X, r.Y + r.Height * 0.78f, r.Width, 90), 64, Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.55f), tint, opacity));
-                canvas.TextCentered("background", new Rect(r.X, r.Y + r.Height * 0.78f + 80, r.Width, 50), 32, Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.4f), tint, opacity));
+                // Its name high in the free middle of the screen: the text window and the bottom buttons sit low.
+                canvas.TextCentered(name, new Rect(r.X, r.Y + r.Height * 0.3f, r.Width, 90), 64, Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.55f), tint, opacity));
+                canvas.TextCentered("background", new Rect(r.X, r.Y + r.Height * 0.3f + 80, r.Width, 50), 32, Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.4f), tint, opacity));
                 break;
             case "character":
                 canvas.FillRounded(r, 40, Canvas.Multiply(Canvas.Rgb(hue.R / 255f, hue.G / 255f, hue.B / 255f, 0.5f), tint, opacity));
                 Silhouette(r, Canvas.Multiply(Darker(hue, 0.6f), tint, opacity * 0.8f));
-                canvas.TextCentered(name, new Rect(r.X, r.Y + r.Height - 110, r.Width, 90), 56, Canvas.Multiply(Canvas.Rgb(0.15f, 0.1f, 0.12f), tint, opacity));
+                // At the top of the card (the text window covers its foot), one below another where poses share a place.
+                canvas.TextCentered(name, new Rect(r.X, Math.Max(r.Y, Layout.BannerStrip) + 16 + 70 * NameRow(o, r), r.Width, 70), 52,
+                    Canvas.Multiply(Canvas.Rgb(0.15f, 0.1f, 0.12f), tint, opacity));
                 break;
             case "picture":
                 canvas.Fill(r, Canvas.Multiply(Lighter(hue), tint, opacity));
@@ -106,9 +131,11 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 if (DrawList.IsContainer(o, r)) break;
                 canvas.FillRounded(r, 28, Canvas.Multiply(Canvas.Rgb(0.12f, 0.1f, 0.16f, 0.96f), tint, opacity));
                 canvas.OutlineRounded(r, 28, 4, Canvas.Multiply(Canvas.Rgb(0.9f, 0.85f, 0.95f, 0.7f), tint, opacity));
-                Tag(name, r, tint, opacity);
+                // A window holds text and buttons; its own name would sit on them.
+                if (ShowTags) Tag(name, r, tint, opacity);
                 break;
             case "button":
+                if (IsScreenTapTarget(o, r)) { if (ShowTags) Tag(name, r, tint, opacity); break; }
                 var face = ButtonShade(button);
                 var fill = Canvas.Rgb(0.99f * face.R / 255f, 0.95f * face.G / 255f, 0.92f * face.B / 255f);
                 canvas.FillRounded(r, 24, Canvas.Multiply(fill, tint, opacity));
@@ -120,10 +147,50 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 Tag(name, r, tint, opacity);
                 break;
             default:
+                // A slider or another control draws its own face: its outline and name are for the F3 overlay.
+                if (!ShowTags) break;
                 canvas.Outline(r, 3, Canvas.Multiply(hue, tint, opacity));
                 Tag(name, r, tint, opacity);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Which row a character's name takes: one below each active character before it in the scene that
+    /// overlaps its card, so poses sharing a place never write over each other (whatever else is redrawn).
+    /// </summary>
+    private static int NameRow(SceneObject o, Rect r)
+    {
+        int row = 0;
+        var objects = o.Runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var other = objects[i];
+            if (other == o) break;
+            if (other.Kind == "character" && other.ActiveInHierarchy && !other.DestroyQueued && Layout.RectOf(other).Overlaps(r)) row++;
+        }
+        return row;
+    }
+
+    /// <summary>
+    /// The placeholder fill a label stands on: its own object's or the nearest parent's that draws one (a
+    /// window, a page, a button) and has no picture; null over pictures and art, whose colours are not known.
+    /// </summary>
+    private Rgba? PlaceholderFillBehind(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            var image = p.GetComponent<Engine.Image>();
+            if (pictures.TryGet(image is not null ? image.PictureName : p.Name, out _)) return null;
+            switch (p.Kind)
+            {
+                case "page": return new Rgba(0.98f, 0.96f, 0.88f, 1);
+                case "button" when !IsScreenTapTarget(p, Layout.RectOf(p)): return new Rgba(0.99f, 0.95f, 0.92f, 1);
+                case "panel" when !DrawList.IsContainer(p, Layout.RectOf(p)): return new Rgba(0.12f, 0.1f, 0.16f, 1);
+                case "background" or "picture" or "character": return null;
+            }
+        }
+        return null;
     }
 
     /// <summary>The overlay's own alpha is its colour's; only the parents' opacity multiplies in.</summary>
@@ -132,7 +199,8 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     private void Tag(string name, Rect r, Rgba tint, float opacity)
     {
         float size = Math.Clamp(r.Height * 0.25f, 18, 36);
-        var at = new Vector2(r.X + 12, r.Y + 8);
+        // Below the top banner strip, so a full-screen picture's name is not hidden under it.
+        var at = new Vector2(r.X + 12, Math.Max(r.Y + 8, Math.Min(Layout.BannerStrip + 8, r.Y + r.Height - 40)));
         float w = canvas.Measure(name, size);
         float max = r.Width - 24;
         if (max <= 0) return;
@@ -157,7 +225,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         var track = new Rect(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         canvas.FillRounded(track, trackH / 2, Canvas.Fade(Canvas.Rgb(0.35f, 0.3f, 0.35f, 0.9f), opacity));
         canvas.FillRounded(track with { Width = track.Width * t }, trackH / 2, Canvas.Fade(Canvas.Rgb(0.85f, 0.45f, 0.6f), opacity));
-        float radius = Math.Clamp(r.Height * 0.4f, 10, 36);
+        float radius = Slider.KnobRadius(r);
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
         Raylib.DrawCircleV(knob, radius, Canvas.Fade(s.Interactable ? Color.White : Canvas.Rgb(0.7f, 0.7f, 0.7f), opacity));
         Raylib.DrawCircleLinesV(knob, radius, Canvas.Fade(Canvas.Rgb(0.5f, 0.3f, 0.4f), opacity));

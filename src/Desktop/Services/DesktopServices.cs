@@ -15,7 +15,8 @@ public static class DesktopServices
     {
         Screen = new RecordingScreen(),
         Language = new FixedLanguage(systemLanguage),
-        Browser = new DesktopBrowser(log, openInBrowser),
+        // A link that cannot be opened is said in the window too, with its address to type in by hand.
+        Browser = new DesktopBrowser(log, openInBrowser, address => board.ShowNotice("リンクを開けません  The link cannot be opened", address)),
         Log = log,
         Notifications = new DesktopNotifications(dataFolder, log, clock),
         AppServices = new RecordingAppServices(),
@@ -138,11 +139,14 @@ public sealed class DesktopBrowser : IBrowser, IHasRecorder
 {
     private readonly IDiagnosticLog _log;
     private readonly Action<string> _open;
+    private readonly Action<string>? _failed;
 
-    public DesktopBrowser(IDiagnosticLog log, Action<string>? open = null)
+    /// <param name="failed">Told the address when no browser could be started for it.</param>
+    public DesktopBrowser(IDiagnosticLog log, Action<string>? open = null, Action<string>? failed = null)
     {
         _log = log;
         _open = open ?? StartOpener;
+        _failed = failed;
         Recorder = new RecordingBrowser(log);
     }
 
@@ -157,6 +161,7 @@ public sealed class DesktopBrowser : IBrowser, IHasRecorder
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             _log.Warn($"cannot open {address} in the browser: {e.Message}");
+            _failed?.Invoke(address);
         }
         return true;
     }

@@ -188,7 +188,7 @@ public sealed class Runtime
     {
         var o = CreateObject(src.Name, parent, src.ActiveSelf);
         o.Kind = src.Kind; o.Anchor = src.Anchor; o.Position = src.Position; o.Pivot = src.Pivot; o.Size = src.Size;
-        o.Stretch = src.Stretch; o.Scale = src.Scale; o.DrawOrder = src.DrawOrder; o.Tint = src.Tint;
+        o.Stretch = src.Stretch; o.Scale = src.Scale; o.DrawOrder = src.DrawOrder; o.Tint = src.Tint; o.KeepReachable = src.KeepReachable;
         map[src] = o;
         foreach (var c in src.Components)
         {

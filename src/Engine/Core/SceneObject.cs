@@ -89,6 +89,9 @@ public sealed class SceneObject
     public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; Changed("scale"); } } }
     /// <summary>Added to the position while a shake runs.</summary>
     public Vector2 ShakeOffset { get => _shake; internal set { if (_shake != value) { _shake = value; Changed("shake"); } } }
+    /// <summary>Whether the object, whenever it shows on the screen, is moved to lie wholly within reach (a menu or dialog).</summary>
+    public bool KeepReachable { get => _keepReachable; set { if (_keepReachable != value) { _keepReachable = value; Changed("reach"); } } }
+    private bool _keepReachable;
     /// <summary>Draw order among siblings-and-cousins; ties keep scene order.</summary>
     public int DrawOrder { get => _drawOrder; set { if (_drawOrder != value) { _drawOrder = value; Changed("draw order"); } } }
     /// <summary>Renderer colour multiplied into the picture; its alpha is the opacity used by fades.</summary>

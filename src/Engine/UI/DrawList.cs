@@ -64,10 +64,11 @@ public sealed class DrawList
         {
             var o = _items[i];
             var rect = Layout.RectOf(o);
-            if (!rect.Contains(point)) continue;
+            var slider = o.GetComponent<Slider>();
+            // A slider's knob overhangs its track's ends: the whole knob can be grabbed.
+            if (!(slider is null ? rect : Slider.GrabArea(rect)).Contains(point)) continue;
             var button = o.GetComponent<Button>();
             if (button is not null && button.Enabled) return new Hit(HitKind.Button, Button: button);
-            var slider = o.GetComponent<Slider>();
             if (slider is not null && slider.Enabled && slider.Interactable) return new Hit(HitKind.Slider, Slider: slider);
             if (o.Kind == "panel" && !IsContainer(o, rect) && Layout.OpacityOf(o) > 0) return new Hit(HitKind.Blocked);
         }

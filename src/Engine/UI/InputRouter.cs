@@ -84,7 +84,7 @@ public sealed class InputRouter
         var items = _list.Items;
         ModalPanel? top = null;
         for (int i = 0; i < items.Count; i++)
-            if (items[i].GetComponent<ModalPanel>() is { IsActiveAndEnabled: true } p) top = p;
+            if (items[i].GetComponent<ModalPanel>() is { IsOpen: true } p) top = p;
         return top;
     }
 
@@ -136,7 +136,7 @@ public sealed class InputRouter
             Held = null;
             if (HitAt(p).Button == b) b.Press();
         }
-        else if (_advanceOnRelease && !LayerModal && HitAt(p).Kind == DrawList.HitKind.None) Advance();
+        else if (_advanceOnRelease && !LayerModal && HitAt(p).Kind == DrawList.HitKind.None) Advance(byClick: true);
         _advanceOnRelease = false;
     }
 
@@ -175,17 +175,27 @@ public sealed class InputRouter
         if (_runtime.Scenes.ActiveScene?.MenuButton is { } menu) _runtime.Find(menu)?.GetComponent<Button>()?.Press();
     }
 
-    /// <summary>The scene's first advance button that is showing (the diary has one per page kind), once a frame.</summary>
-    public bool Advance()
+    /// <summary>
+    /// The scene's first advance button that is showing (the diary has one per page kind), once a frame.
+    /// A click on nothing reads on only through a line's advance box (one that covers much of the screen):
+    /// a blind click must not start the next day on a clear screen or open the title's chapters.
+    /// </summary>
+    public bool Advance(bool byClick = false)
     {
         if (_advancedThisFrame) return false;
         foreach (var name in _runtime.Scenes.ActiveScene?.AdvanceButtons ?? [])
-            if (_runtime.Find(name)?.GetComponent<Button>() is { } b && b.Press())
+            if (_runtime.Find(name)?.GetComponent<Button>() is { } b && (!byClick || IsLineAdvance(b)) && b.Press())
             {
                 _advancedThisFrame = true;
                 return true;
             }
         return false;
+    }
+
+    private static bool IsLineAdvance(Button b)
+    {
+        var r = Layout.RectOf(b.Object);
+        return r.Width >= Layout.VirtualWidth * 0.6f && r.Height >= 300;
     }
 
     private static void Lit(Button? b)

@@ -74,18 +74,42 @@ public class Label : Component
         return _mesh!;
     }
 
+    /// <summary>The size the text was last laid out at: the label's own, or smaller where a control's label had to fit.</summary>
+    public float LaidOutFontSize { get; private set; }
+
+    /// <summary>Whether the label names a control (it sits on a button, or is a button's child).</summary>
+    private bool OnControl => Object.GetComponent<Button>() is not null || Object.Parent?.GetComponent<Button>() is not null;
+
+    /// <summary>
+    /// A control's label of one line shrinks until it fits its box on one line ("Next day" must not break
+    /// inside its button), down to 60% of its size; below that it wraps as any label does.
+    /// </summary>
+    private float FittedSize(string text, Vector2 size, ITextMeasure measure)
+    {
+        float font = _fontSize;
+        if (!OnControl || size.X <= 0 || text.Contains('\n')) return font;
+        float width = 0;
+        foreach (char ch in text) width += measure.Advance(ch, font);
+        if (width > size.X) font = Math.Max(_fontSize * 0.6f, font * size.X / width);
+        float height = measure.LineHeight(font) * LineSpacing;
+        if (size.Y > 0 && height > size.Y) font = Math.Max(_fontSize * 0.6f, font * size.Y / height);
+        return font;
+    }
+
     private void Build(string text, Vector2 size)
     {
         GeometryBuilds++;
         _builtText = text;
         _builtSize = size;
         var measure = Runtime.Text;
+        float font = FittedSize(text, size, measure);
+        LaidOutFontSize = font;
         var lineStarts = _lineStarts ??= new List<int>();
         var mesh = _mesh ??= new Mesh();
-        LineBreaker.Break(text, Wrap ? size.X : 0, _fontSize, measure, lineStarts);
+        LineBreaker.Break(text, Wrap ? size.X : 0, font, measure, lineStarts);
         mesh.Clear();
         mesh.Reserve(text.Length * 4);
-        float lineHeight = measure.LineHeight(_fontSize) * LineSpacing;
+        float lineHeight = measure.LineHeight(font) * LineSpacing;
         float total = lineHeight * lineStarts.Count;
         int row = (int)_align / 3, col = (int)_align % 3;
         float y = row == 0 ? 0 : row == 1 ? (size.Y - total) / 2 : size.Y - total;
@@ -95,15 +119,15 @@ public class Label : Component
             int start = lineStarts[line];
             int end = line + 1 < lineStarts.Count ? lineStarts[line + 1] : text.Length;
             float width = 0;
-            for (int k = start; k < end; k++) width += measure.Advance(text[k], _fontSize);
+            for (int k = start; k < end; k++) width += measure.Advance(text[k], font);
             // Trailing spaces and the line feed do not count towards centring.
-            for (int k = end - 1; k >= start && (text[k] == ' ' || text[k] == '\n'); k--) width -= measure.Advance(text[k], _fontSize);
+            for (int k = end - 1; k >= start && (text[k] == ' ' || text[k] == '\n'); k--) width -= measure.Advance(text[k], font);
             float x = col == 0 ? 0 : col == 1 ? (size.X - width) / 2 : size.X - width;
             for (int k = start; k < end; k++)
             {
                 char ch = text[k];
                 int cp = ch;
-                float w = measure.Advance(ch, _fontSize);
+                float w = measure.Advance(ch, font);
                 bool visible = ch != ' ' && ch != '\n' && ch != '\r' && !char.IsSurrogate(ch);
                 float qw = visible ? w : 0, qh = visible ? lineHeight : 0;
                 AddQuad(new Vector2(x, y), qw, qh, cp, r, g, b, a);

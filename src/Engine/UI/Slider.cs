@@ -67,4 +67,15 @@ public sealed class Slider : Component
     }
 
     protected override void OnCloned() => ValueChanged = null;
+
+    /// <summary>Radius of the knob drawn on a slider of that rectangle.</summary>
+    public static float KnobRadius(Rect r) => Math.Clamp(r.Height * 0.4f, 10, 36);
+
+    /// <summary>Where a press takes the slider: its rectangle and the knob overhanging either end.</summary>
+    public static Rect GrabArea(Rect r)
+    {
+        float k = KnobRadius(r);
+        float h = Math.Max(r.Height, 2 * k);
+        return new Rect(r.X - k, r.Y + (r.Height - h) / 2, r.Width + 2 * k, h);
+    }
 }

@@ -3,12 +3,11 @@ using YuraneDiary.Engine;
 namespace YuraneDiary;
 
 /// <summary>
-/// The music carrier of the Student Edition, title, diary, gallery and mini-games. The first one to be
-/// switched on becomes the live one and survives scene loads until deleted; a later one that finds it
-/// live destroys its own object, so the surviving track keeps playing and only its volume moves.
+/// The music carrier of the Student Edition, title, diary, gallery and mini-games (its life is
+/// <see cref="MusicCarrier"/>'s): the surviving track keeps playing and only its volume moves.
 /// </summary>
 [RunRecord]
-public sealed class Sound : Component
+public sealed class Sound : MusicCarrier
 {
     /// <summary>The shared source that every class-wide operation fades.</summary>
     public static AudioSource? AudioSource;
@@ -17,16 +16,10 @@ public sealed class Sound : Component
 
     internal static void ResetRecord() { AudioSource = null; instance = null; }
 
-    // On enable rather than on start: the carrier must settle before anything else in the scene starts
-    // (a character fade may delete it on its first frame), and before a duplicate's own source plays.
-    protected override void OnEnable()
-    {
-        FadeToSceneLevel(this);
-        // The fade above runs also when this carrier is about to go.
-        if (instance is not null && instance != this) { Carriers.Discard(this); return; }
-        instance = this;
-        Object.MarkSurvive();
-    }
+    protected override MusicCarrier? Live { get => instance; set => instance = (Sound?)value; }
+
+    // Also when this carrier is about to go: the surviving track takes this scene's level.
+    protected override void Settle() => FadeToSceneLevel(this);
 
     /// <summary>Looks up the shared source again and starts its fade to the level of the scene now starting.</summary>
     internal static void FadeToSceneLevel(Component starter)
@@ -74,8 +67,7 @@ public sealed class Sound : Component
     /// <summary>Destroys the live carrier's object, so the next scene's carrier plays its own music.</summary>
     public static void DeleteInstance()
     {
-        if (instance is null) return;
-        instance.Runtime.Destroy(instance.Object);
+        Delete(instance);
         instance = null;
     }
 }

@@ -7,7 +7,7 @@ namespace YuraneDiary;
 /// plays its own source as the scene sets it up, and it only keeps one such object alive across loads.
 /// </summary>
 [RunRecord]
-public sealed class Sound2 : Component
+public sealed class Sound2 : MusicCarrier
 {
     /// <summary>Declared for <see cref="Fade"/>; no carrier start assigns it.</summary>
     public static AudioSource? AudioSource;
@@ -15,20 +15,14 @@ public sealed class Sound2 : Component
 
     internal static void ResetRecord() { AudioSource = null; Instance = null; }
 
-    protected override void OnEnable()
-    {
-        if (Instance is not null && Instance != this) { Carriers.Discard(this); return; }
-        Instance = this;
-        Object.MarkSurvive();
-    }
+    protected override MusicCarrier? Live { get => Instance; set => Instance = (Sound2?)value; }
 
     /// <summary>Fades <see cref="AudioSource"/> to silence over 2.5 seconds, when one has been given.</summary>
     public static void Fade() => Carriers.FadeShared(AudioSource, 0, 2.5f);
 
     public static void DeleteInstance()
     {
-        if (Instance is null) return;
-        Instance.Runtime.Destroy(Instance.Object);
+        Delete(Instance);
         Instance = null;
     }
 }

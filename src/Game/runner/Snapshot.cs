@@ -25,6 +25,12 @@ public static class Snapshot
             foreach (var o in rt.Objects) if (o.ActiveInHierarchy && !o.DestroyQueued) w.WriteStringValue(o.Name);
             w.WriteEndArray();
 
+            // Menus and notices open now (modal panels that are active and on the screen).
+            w.WriteStartArray("panels");
+            foreach (var p in rt.FindComponents<ModalPanel>())
+                if (p.IsOpen) w.WriteStringValue(p.Object.Name);
+            w.WriteEndArray();
+
             w.WriteStartObject("labels");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var l in rt.FindComponents<Label>())

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using YuraneDiary.Engine;
 
 namespace YuraneDiary;
@@ -14,10 +13,8 @@ public enum TextLanguage { Japanese, English }
 public sealed class StudentTextPack
 {
     public const string Folder = "text/student";
+    // Static as a cache: the files of a folder never change while the game runs, so every run shares one reading.
     private static readonly Dictionary<string, StudentTextPack> Cache = new(StringComparer.Ordinal);
-    // Each run hears about a broken pack once, in its own log.
-    private static readonly ConditionalWeakTable<Runtime, object> Reported = new();
-    private static readonly object Marker = new();
 
     private readonly Dictionary<string, IReadOnlyList<string>> _ja = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<string>> _en = new(StringComparer.Ordinal);
@@ -76,16 +73,20 @@ public sealed class StudentTextPack
     }
 
     /// <summary>The pack of the run's content folder; its load problems go to the run's log the first time.</summary>
-    public static StudentTextPack? For(Runtime runtime)
+    public static StudentTextPack? For(Runtime runtime) => runtime.Resource(static rt => new RunPack(Read(rt))).Pack;
+
+    /// <summary>The run's pack (none without a content folder), kept with the run so it is reported once.</summary>
+    private sealed record RunPack(StudentTextPack? Pack);
+
+    private static StudentTextPack? Read(Runtime runtime)
     {
-        bool first = Reported.TryAdd(runtime, Marker);
         if (runtime.ContentFolder is null)
         {
-            if (first) runtime.Log.Error("the story texts cannot be found: this run has no content folder");
+            runtime.Log.Error("the story texts cannot be found: this run has no content folder");
             return null;
         }
         var pack = ForFolder(runtime.ContentFolder);
-        if (first) foreach (var p in pack.LoadProblems) runtime.Log.Error($"story texts: {p}");
+        foreach (var p in pack.LoadProblems) runtime.Log.Error($"story texts: {p}");
         return pack;
     }
 

@@ -93,6 +93,17 @@ public sealed class ServiceStandInTests : IDisposable
     }
 
     [Fact]
+    public void A_link_without_a_browser_to_open_it_is_said_in_the_window_with_its_address()
+    {
+        var services = DesktopServices.Create("ja", _log, _data, _board, clock: () => Now,
+            openInBrowser: _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+        Assert.True(services.Browser.Open("https://example.com/privacy"));
+        Assert.NotNull(_board.ShownNotice);
+        Assert.Equal("https://example.com/privacy", _board.ShownNotice!.Message);
+        Assert.Contains(_log.Lines, l => l.Contains("cannot open https://example.com/privacy"));
+    }
+
+    [Fact]
     public void The_opener_is_started_without_a_shell_with_the_address_as_its_only_argument()
     {
         var psi = DesktopBrowser.OpenerFor("https://example.com/a;b&c|d");
