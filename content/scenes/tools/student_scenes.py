@@ -58,9 +58,11 @@ def volume_row(channel, y):
 
 def menu_panel():
     # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
-    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8",
+    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8",
                components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
-        obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
+        obj("MenuHead", "label", pos=[0, -530], size=[300, 100], components=[label("MENU", 56, color="#ffffff")]),
+        # The accessibility panel, beside the heading: every other button keeps its place.
+        button("MenuA11y", ["AccessibilityMenu.Open"], "アクセシビリティ", (280, -530), (240, 84), font=26),
         volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
         button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
         button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, 30), (600, 96)),
@@ -68,7 +70,6 @@ def menu_panel():
         button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 250), (600, 96), font=36),
         button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 360), (600, 96), font=36),
         button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 470), (600, 96), font=36),
-        button("MenuA11y", ["AccessibilityMenu.Open"], "アクセシビリティ", (0, 580), (600, 96), font=36),
     ])
 
 
