@@ -57,11 +57,14 @@ public static class RaylibInput
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool fullscreen = false;
+        bool fullscreen = false, accessibility = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
             {
+                // A quick Shift+A can go down and up inside one frame: the queue has Shift before A even when
+                // Shift is no longer held when the frame looks.
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; break;
                 case KeyboardKey.F11: fullscreen = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt: fullscreen = true; break;
                 case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: input.Key(GameKey.Advance); break;
@@ -69,7 +72,7 @@ public static class RaylibInput
                 // Jump has a key of its own: on Space it would darken a section's opening fade on every advance.
                 case KeyboardKey.J: input.Key(GameKey.Jump); break;
                 case KeyboardKey.V: input.Key(GameKey.SelfVoicing); break;
-                case KeyboardKey.A when shift: input.Key(GameKey.Accessibility); break;
+                case KeyboardKey.A when shift: input.Key(GameKey.Accessibility); accessibility = true; break;
                 case KeyboardKey.Up: input.Key(GameKey.FocusUp); break;
                 case KeyboardKey.Down: input.Key(GameKey.FocusDown); break;
                 case KeyboardKey.Left: input.Key(GameKey.FocusLeft); break;
@@ -77,7 +80,12 @@ public static class RaylibInput
             }
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            // A capital A typed is Shift+A too: a key sent with its modifier in the event's state (no Shift key
+            // of its own, as some input tools send it) leaves Shift looking up.
+            if (c == 'A' && !accessibility) { input.Key(GameKey.Accessibility); accessibility = true; }
             if (c is > 0 and <= char.MaxValue) input.Add(InputEvent.Typed((char)c));
+        }
         return fullscreen;
     }
 }
