@@ -44,7 +44,7 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   for _ in $(seq 1 600); do [ -s "$6" ] && break; sleep 0.1; done
   [ -s "$6" ] || { echo "a11y window: no first screenshot after 60 s" >&2; kill "$game"; exit 1; }
   wid=$(xdotool search --sync --onlyvisible --name "Yurane" | head -n 1)
-  for k in shift+a Right space space space space Down space Escape v; do
+  for k in shift+a Right Right space space space space Down space Escape v; do
     xdotool key --window "$wid" "$k"; sleep 0.4
   done
   wait "$game"

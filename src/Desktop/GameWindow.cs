@@ -19,6 +19,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly InputSnapshot _input = new();
     private MouseCursor _cursor = MouseCursor.Default;
     private bool _drawnFocused;
+    private Button? _drawnFocus;
+    private bool _drawnSkip;
     private long _drawnAt;
     public const double RepaintSeconds = 1;
     private readonly DirectionKeys _directions = new();
@@ -88,11 +90,40 @@ public sealed class GameWindow : IScriptHost, IDisposable
         if (scriptInput is not null) _input.Append(scriptInput);
         // The mini-games' direction keys press their buttons, with a held key repeating.
         _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);
+        ComfortsKeys.PadArrowsStep(Session.Runtime, _input, _fixedStep ? Session.FrameTime : real);
+        bool shot = WantsScreenshot(_input);
         Loop.RunFrame(_fixedStep ? Session.FrameTime : real, _input);
         SetCursor(Loop.Input.OverControl ? MouseCursor.PointingHand : MouseCursor.Default);
         _overlay.Board.Update(_fixedStep ? Session.FrameTime : Math.Min(real, FrameClock.MaxFrameTime));
-        if (NeedsDrawing()) Present(null);
-        else Rest();
+        if (!shot)
+        {
+            if (NeedsDrawing()) Present(null);
+            else Rest();
+            return;
+        }
+        // F12: this frame as the player sees it, into the pictures folder.
+        string path;
+        try
+        {
+            var folder = ComfortsScreenshot.PicturesFolder();
+            Directory.CreateDirectory(folder);
+            path = ComfortsScreenshot.NextPath(folder, DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Session.Runtime.Log.Error($"screenshot not taken: the pictures folder cannot be made ({e.Message})");
+            Present(null);
+            return;
+        }
+        if (Present(path) is { } why) Session.Runtime.Log.Error(why);
+        else Session.Runtime.Log.Info($"screenshot saved as {path}");
+    }
+
+    private static bool WantsScreenshot(InputSnapshot input)
+    {
+        foreach (var e in input.Events)
+            if (e is { Kind: InputEventKind.Key, Key: GameKey.Screenshot }) return true;
+        return false;
     }
 
     public const int TargetFps = 60;
@@ -109,8 +140,10 @@ public sealed class GameWindow : IScriptHost, IDisposable
         // such a frame cheap.
         bool window = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _drawnFocused
             || System.Diagnostics.Stopwatch.GetElapsedTime(_drawnAt).TotalSeconds >= RepaintSeconds;
+        // The focus ring and the skip tag are the comforts' own, outside the scene's change points.
+        bool comforts = Session.Comforts.Focus.Focused != _drawnFocus || Session.Comforts.Skip.Active != _drawnSkip;
         bool movie = _renderer.Videos?.Playing == true;
-        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || movie || AlwaysDraw);
+        return _gate.NeedsDrawing(Loop.Runtime.Changes.Version, _overlay.Board.Version, box, window || comforts || movie || AlwaysDraw);
     }
 
     /// <summary>
@@ -180,6 +213,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
         _renderer.Held = Loop.Input.Held;
         if (DirectDrawing) DrawFrame(box);
         else _layers.Draw(box, Loop.Current, _overlay.Board.NudgeOffset);
+        DrawComforts(box);
         string? error = null;
         if (screenshot is not null) error = Capture(screenshot);
         Rlgl.DrawRenderBatchActive();
@@ -187,6 +221,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
         Raylib.EndDrawing();
         _gate.Drawn(scene, board, box);
         _drawnFocused = Raylib.IsWindowFocused();
+        _drawnFocus = Session.Comforts.Focus.Focused;
+        _drawnSkip = Session.Comforts.Skip.Active;
         _drawnAt = System.Diagnostics.Stopwatch.GetTimestamp();
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameShown?.Invoke();
@@ -205,6 +241,33 @@ public sealed class GameWindow : IScriptHost, IDisposable
         _renderer.Held = Loop.Input.Held;
         _renderer.Draw(Loop.Current);
         _overlay.Draw();
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The reading comforts' marks over the drawn screen: the keyboard focus ring and the skip tag.</summary>
+    private void DrawComforts(Letterbox box)
+    {
+        bool focus = Session.Comforts.Focus.Focused is { IsActiveAndEnabled: true };
+        if (!focus && !Session.Comforts.Skip.Active) return;
+        var view = box.Viewport;
+        var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY), Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
+        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        Raylib.BeginMode2D(camera);
+        // The keyboard focus: a ring that reads on light and dark faces alike.
+        if (Session.Comforts.Focus.Focused is { IsActiveAndEnabled: true } focused)
+        {
+            var r = Layout.RectOf(focused.Object);
+            _renderer.Canvas.OutlineRounded(new Rect(r.X - 10, r.Y - 10, r.Width + 20, r.Height + 20), 20, 14, Canvas.Rgb(0.1f, 0.1f, 0.15f));
+            _renderer.Canvas.OutlineRounded(new Rect(r.X - 8, r.Y - 8, r.Width + 16, r.Height + 16), 18, 9, Canvas.Rgb(1f, 0.82f, 0.25f));
+        }
+        // Skip shows while it runs, at the left below the top row of buttons (and the second story's day-3 skip button).
+        if (Session.Comforts.Skip.Active)
+        {
+            var tag = new Rect(40, 300, 230, 72);
+            _renderer.Canvas.FillRounded(tag, 18, Canvas.Rgb(0.05f, 0.05f, 0.08f, 0.85f));
+            _renderer.Canvas.TextCentered("SKIP ▶▶", tag, 36, Canvas.Rgb(1f, 0.82f, 0.25f));
+        }
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
     }

@@ -8,10 +8,12 @@ namespace YuraneDiary.Desktop;
 /// virtual screen. Keys come from raylib's key queue, so a key pressed and released within one frame
 /// still counts, and clicks from the X server's own count (<see cref="QuickClicks"/>), so a click pressed
 /// and released within one frame counts too. Space and Enter read on, Escape and a right-click go back, J
-/// is the input button "Jump".
+/// is the input button "Jump"; the reading comforts' keys and the gamepad are in <see cref="ComfortsKeys"/>.
 /// </summary>
 public static class RaylibInput
 {
+    private static readonly List<int> Typed = new();
+
     /// <summary>Fills the snapshot; true when the player asked for fullscreen (F11, Alt+Enter), which is the window's own business.</summary>
     public static bool Read(Letterbox box, InputSnapshot input, QuickClicks? quick = null)
     {
@@ -57,7 +59,12 @@ public static class RaylibInput
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool fullscreen = false, accessibility = false;
+        bool fullscreen = false;
+        // The typed characters first: a capital A typed is Shift+A too, even when the key came with its
+        // modifier only in the event's state (as some input tools send it) and Shift looks up.
+        Typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Typed.Add(c);
+        if (Typed.Contains('A')) shift = true;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
@@ -67,25 +74,20 @@ public static class RaylibInput
                 case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; break;
                 case KeyboardKey.F11: fullscreen = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt: fullscreen = true; break;
-                case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: input.Key(GameKey.Advance); break;
+                case KeyboardKey.Space: input.Key(GameKey.Advance); break;
+                // Enter presses the focused button, or reads on when no button has the focus.
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.Key(GameKey.Activate); break;
                 case KeyboardKey.Escape: input.Key(GameKey.Back); break;
                 // Jump has a key of its own: on Space it would darken a section's opening fade on every advance.
                 case KeyboardKey.J: input.Key(GameKey.Jump); break;
                 case KeyboardKey.V: input.Key(GameKey.SelfVoicing); break;
-                case KeyboardKey.A when shift: input.Key(GameKey.Accessibility); accessibility = true; break;
-                case KeyboardKey.Up: input.Key(GameKey.FocusUp); break;
-                case KeyboardKey.Down: input.Key(GameKey.FocusDown); break;
-                case KeyboardKey.Left: input.Key(GameKey.FocusLeft); break;
-                case KeyboardKey.Right: input.Key(GameKey.FocusRight); break;
+                case KeyboardKey.A when shift: input.Key(GameKey.Accessibility); break;
+                default: ComfortsKeys.Pressed(key, input); break;
             }
         }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            // A capital A typed is Shift+A too: a key sent with its modifier in the event's state (no Shift key
-            // of its own, as some input tools send it) leaves Shift looking up.
-            if (c == 'A' && !accessibility) { input.Key(GameKey.Accessibility); accessibility = true; }
+        ComfortsKeys.Held(input);
+        foreach (int c in Typed)
             if (c is > 0 and <= char.MaxValue) input.Add(InputEvent.Typed((char)c));
-        }
         return fullscreen;
     }
 }

@@ -30,13 +30,16 @@ public static class WindowProgram
 
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
+        Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HighDpiWindow);
+        var memory = new ComfortsWindow(dataFolder, log);
+        using var builtInCapture = BuiltInCapture.Around(() => Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title), log);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"YuraneDiary: the window cannot be opened (no usable desktop session); {DisplayCheck.Hint}");
             return 1;
         }
+        memory.Apply();
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape opens the menu; it must not close the window
         Raylib.SetTargetFPS(60);
@@ -65,6 +68,7 @@ public static class WindowProgram
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
         ServiceBoard.FollowAccessibility(board, session.Accessibility);
+        session.Comforts.Skip.SkipUnread = memory.Settings.SkipUnread;
         videos.Runtime = session.Runtime;
 
         // A signal closes the window as its close button would: the frame ends, then the orderly quit.
@@ -89,7 +93,11 @@ public static class WindowProgram
         }
         else
         {
-            while (!session.Runtime.QuitRequested) window.RunFrame();
+            while (!session.Runtime.QuitRequested)
+            {
+                window.RunFrame();
+                memory.Track();
+            }
             session.Quit();
             if (interrupt.Asked) code = interrupt.ExitCode;
             else if (session.Store.HasUnsavedChanges)
@@ -100,6 +108,7 @@ public static class WindowProgram
         }
 
         session.Quit();
+        memory.Save();
         window.Dispose();
         if (services.Speech is IDisposable speech) speech.Dispose();
         if (audio is IDisposable a) a.Dispose();

@@ -87,7 +87,7 @@ public class AccessibilityLookTests
         Assert.Equal(new Vector2(1020, 440), window100.Size);
 
         // Larger four times from the keyboard: 200%.
-        g.Do("press ShiftA\nframes 1\npress Right\nframes 1");
+        g.Do("press ShiftA\nframes 1\npress Right\nframes 1\npress Right\nframes 1");
         for (int k = 0; k < 4; k++) g.Do("press Space\nframes 1");
         g.Do("press Escape\nframes 1");
         Assert.Equal(200, g.Session.Accessibility.Choices.TextSize);

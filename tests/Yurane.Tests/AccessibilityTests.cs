@@ -80,7 +80,7 @@ public class AccessibilityTests
         Assert.True(g.IsActive(AccessibilityPanel.Name));
         var speech = Speech(g);
         // Larger twice, then high contrast, less motion, the reveal once, all from the keys.
-        g.Do("press Right\nframes 1\npress Space\nframes 1\npress Space\nframes 1");
+        g.Do("press Right\nframes 1\npress Right\nframes 1\npress Space\nframes 1\npress Space\nframes 1");
         g.Do("press Down\nframes 1\npress Space\nframes 1\npress Down\nframes 1\npress Space\nframes 1\npress Down\nframes 1\npress Space\nframes 1");
         var c = Choices(g);
         Assert.Equal((150, true, true, RevealPace.Slow), (c.TextSize, c.HighContrast, c.LessMotion, c.Reveal));

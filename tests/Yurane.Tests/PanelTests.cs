@@ -57,7 +57,7 @@ public class PanelTests
         Assert.True(g.IsActive("MenuMode"));
         Assert.True(Reachable(g, "MenuMode"));
         // A click on the text window under the menu, Space, then the close button: the line does not move.
-        g.Do("click 540 1520\nframes 1\npress Enter\nframes 1\nclick MenuClose\nframes 1");
+        g.Do("click 60 1520\nframes 1\npress Enter\nframes 1\nclick MenuClose\nframes 1");
         Assert.False(g.IsActive("MenuMode"));
         Assert.Equal(3, NovelMode.Index);
         g.Do("press Escape\nframes 1\nrightclick\nframes 1");
@@ -65,25 +65,19 @@ public class PanelTests
         Assert.Equal(3, NovelMode.Index);
     }
 
-    [Theory]
-    [InlineData("click 540 1520")]
-    [InlineData("click 540 700")]
-    [InlineData("press Space")]
-    public void With_the_text_window_hidden_a_tap_only_brings_it_back(string input)
+    [Fact]
+    public void While_H_is_held_the_text_window_is_hidden_and_letting_go_brings_it_back_on_the_same_line()
     {
         using var g = new TestGame();
         g.Do("frames 1");
         NovelSlect.ClearSectionFlags();
         NovelSlect.St2 = true;
         NovelMode.Index = 3;
-        g.Do("load Novel01\nframes 1\ntap Btn_BackText\nframes 1");
+        g.Do("load Novel01\nframes 1\nhold H\nframes 2");
         Assert.False(g.IsActive("TextBox"));
-        g.Do($"{input}\nframes 1");
+        g.Do("release H\nframes 2");
         Assert.True(g.IsActive("TextBox"));
         Assert.Equal(3, NovelMode.Index);
-        // With the window back the same input reads on again (the first press completes the line coming in).
-        g.Do($"{input}\nframes 1\n{input}\nframes 1");
-        Assert.Equal(4, NovelMode.Index);
     }
 
     [Fact]

@@ -232,4 +232,34 @@ public class PastPlayerTests
         Assert.Equal(16, t, 0);
         Assert.Equal(104, NovelR.I);
     }
+
+    [Fact]
+    public void The_diary_command_of_the_title_opens_the_third_days_diary_at_its_answer_page()
+    {
+        using var g = new TestGame();
+        g.Frames(1);
+        Assert.NotNull(Sound.instance);
+        g.Do("call GameStart.Rori01");
+        Assert.Contains("Failure", g.Haptics.Requests);
+        g.WaitFor("NovelR", 1);
+        Assert.Contains("RoriAds", g.Loads);
+        Assert.Null(Sound.instance);
+        Assert.Equal(PastSection.StoryR34, NovelR.CurrentSection());
+        Assert.Equal(0, NovelR.I);
+        Assert.True(g.IsActive("Sentaku35"));
+    }
+
+    [Fact]
+    public void The_menus_title_button_clears_the_story_and_goes_home()
+    {
+        using var g = PastLines.NewGame().At(PastSection.StoryR23, 12);
+        g.Wait(0.3);
+        g.Do("tap Menu");
+        g.Settle();
+        g.Do("tap MenuTitle");
+        g.Settle();
+        Assert.Equal("Title", g.Scene);
+        Assert.Equal(PastSection.None, NovelR.CurrentSection());
+        Assert.Equal(0, NovelR.I);
+    }
 }

@@ -598,16 +598,16 @@ public class StudentPlayerTests
     }
 
     [Fact]
-    public void The_back_text_button_hides_the_text_window_to_show_the_picture_and_brings_it_back()
+    public void Holding_H_hides_the_text_window_to_show_the_picture_and_letting_go_brings_it_back()
     {
         using var g = NewGame();
         StartAt(g, "St1", 25);
         g.Do("tap Next\nframes 1");    // the line stands complete, with its mark
         Assert.True(g.IsActive("qLabel") && g.IsActive("Usa"));
-        g.Do("tap Btn_BackText\nframes 2");
+        g.Do("hold H\nframes 2");
         Assert.False(g.IsActive("TextWindow") || g.IsActive("qLabel") || g.IsActive("Usa"));
         Assert.True(g.IsActive("CG11"));
-        g.Do("tap Btn_BackText\nframes 1");
+        g.Do("release H\nframes 1");
         Assert.True(g.IsActive("TextWindow") && g.IsActive("qLabel") && g.IsActive("Usa"));
         Assert.Equal(25, NovelMode.Index);
     }

@@ -14,7 +14,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from student_scenes import obj, label, button, write, volume_row  # noqa: E402
+from student_scenes import obj, label, button, write, volume_row, backlog_panel, help_panel, comforts  # noqa: E402
 
 try:
     import past_media  # noqa: E402
@@ -151,7 +151,9 @@ def story_interface():
     next_page = obj("NextPage", "button", active=False, stretch=True, order=37, tint="#ffffff00",
                     components=[{"type": "Button", "OnClick": ["BtnR.NextPage"]}])
     menu = button("Menu", ["GameStart.MunuGo"], "MENU", (-120, 230), (200, 96), [1, 0], 40)
-    return obj("AllGamen", stretch=True, children=[window, next_page, menu])
+    # The history of the lines read, beside the menu button.
+    log = button("BtnLog", ["BacklogPanel.Open"], "LOG", (-350, 230), (200, 96), [1, 0], 40)
+    return obj("AllGamen", stretch=True, children=[window, next_page, menu, log])
 
 
 def media():
@@ -209,7 +211,7 @@ def novel_r():
         {"type": "GameStart"},
         {"type": "BtnR", "TextFader": "qLabel", "TextFaderE": "qLabelE"},
     ])
-    objects = [player] + staged + interface + media() + [system]
+    objects = [player] + staged + interface + media() + [backlog_panel(), help_panel(), comforts(None), system]
     if past_media is not None and hasattr(past_media, "picture_fades"):
         # The event-picture fade also acts on a few backgrounds, overlays and the diary.
         past_media.picture_fades(objects)
@@ -223,10 +225,13 @@ def menu_r():
         button("MenuBack", ["GameStart.MunuBack"], "もどる / Back", (0, 90), (600, 120)),
         button("MenuTitle", ["GameStart.TitleR"], "タイトルへ / Title", (0, 250), (600, 120)),
         button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 410), (600, 110), font=36),
+        button("MenuKeys", ["HelpPanel.Open"], "操作方法", (0, 540), (600, 110), font=36),
     ])
     return {"menu": "MenuBack", "objects": [
         obj("Black", "background", stretch=True, tint="#000000"),
         panel,
+        help_panel(),
+        comforts("MenuKeys", backlog=False),
         obj("System", components=[{"type": "GameStart"}]),
     ]}
 

@@ -58,7 +58,7 @@ def volume_row(channel, y):
 
 def menu_panel():
     # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
-    return obj("MenuMode", "panel", active=False, size=[860, 1180], order=40, tint="#000000d8",
+    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8",
                components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
         obj("MenuHead", "label", pos=[0, -530], size=[300, 100], components=[label("MENU", 56, color="#ffffff")]),
         # The accessibility panel, beside the heading: every other button keeps its place.
@@ -70,6 +70,54 @@ def menu_panel():
         button("MenuReview", ["GameStart.ReviewURL"], "レビュー", (0, 250), (600, 96), font=36),
         button("MenuOther", ["GameStart.OtherTitle1URL"], "ほかのゲーム", (0, 360), (600, 96), font=36),
         button("MenuPrivacy", ["GameStart.PrivacyURL"], "プライバシーポリシー", (0, 470), (600, 96), font=36),
+        button("MenuKeys", ["HelpPanel.Open"], "操作方法", (0, 580), (600, 96), font=36),
+    ])
+
+
+def backlog_panel():
+    """The history of the lines read in this run: six rows, the newest at the bottom, each with a button
+    that plays its voice again; a modal panel, so Escape and a right-click close it. It lies between the
+    banner strips, above the story and below the menu."""
+    rows = []
+    for k in range(6):
+        y = -470 + 190 * k
+        rows.append(obj(f"BacklogText{k}", "label", pos=[-60, y], size=[820, 170], components=[label("", 34, "UpperLeft", "#ffffff")]))
+        rows.append(button(f"BacklogVoice{k}", [f"BacklogPanel.Voice({k})"], "▶", (420, y), (110, 110), active=False, font=40))
+    # Opaque, and clear of the top row of buttons: nothing of the story shows through the lines.
+    return obj("Backlog", "panel", active=False, pos=[0, 40], size=[1000, 1400], order=45, tint="#0a0a14", components=[
+        {"type": "ModalPanel", "Close": "BacklogClose"},
+    ], children=[
+        # A solid backing: the panel's own face lets the story shine through a little.
+        obj("BacklogBack", "overlay", size=[1000, 1400], tint="#0d0c16"),
+        obj("BacklogHead", "label", pos=[0, -630], size=[900, 90], components=[label("これまでの文章", 48, color="#ffffff")]),
+        *rows,
+        button("BacklogOlder", ["BacklogPanel.Older"], "▲", (-360, 630), (180, 96)),
+        button("BacklogNewer", ["BacklogPanel.Newer"], "▼", (-150, 630), (180, 96)),
+        button("BacklogClose", ["BacklogPanel.Close"], "×", (360, 630), (180, 96), font=48),
+    ])
+
+
+def comforts(keys_button, backlog=True):
+    """The panels' components, on an object outside the panels so their commands find them while the
+    panels are closed; the voice source plays the history's voices again."""
+    parts = []
+    if backlog:
+        parts += [{"type": "AudioSource", "Clip": "", "Output": "Voice", "PlayOnEnable": False},
+                  {"type": "BacklogPanel", "Panel": "Backlog", "VoiceSource": "Comforts", "Head": "BacklogHead"}]
+    help_ = {"type": "HelpPanel", "Panel": "Help", "Text": "HelpText", "Head": "HelpHead"}
+    if keys_button: help_["OpenLabel"] = keys_button
+    return obj("Comforts", "sound", components=parts + [help_])
+
+
+def help_panel():
+    """The page of keys, over everything of the story but the banners; a modal panel."""
+    return obj("Help", "panel", active=False, pos=[0, 40], size=[1000, 1400], order=60, tint="#0a0a14", components=[
+        {"type": "ModalPanel", "Close": "HelpClose"},
+    ], children=[
+        obj("HelpBack", "overlay", size=[1000, 1400], tint="#0d0c16"),
+        obj("HelpHead", "label", pos=[0, -630], size=[900, 90], components=[label("操作方法", 48, color="#ffffff")]),
+        obj("HelpText", "label", pos=[0, -20], size=[920, 1100], components=[label("", 30, "UpperLeft", "#ffffff")]),
+        button("HelpClose", ["HelpPanel.Close"], "×", (360, 630), (180, 96), font=48),
     ])
 
 
@@ -208,10 +256,8 @@ def player_objects(background):
                     components=[{"type": "AudioSource", "Clip": n, "Output": "SE"}] if kind == "sound" else None,
                     **(CHARACTER if kind == "character" else {"stretch": True} if kind != "sound" else {}))
                 for n, kind in UNUSED.items()]
-    objects.append(button("Btn_BackText", ["ObjectSwitch.Toggle(TextBox)", "ObjectSwitch.Toggle(ShowText)"], "TEXT", (-580, 230), (200, 96), [1, 0], 30))
-    # While the text window is hidden, a tap anywhere (or Space) only brings it back; the line stays.
-    objects.append(obj("ShowText", "button", active=False, stretch=True, order=29, tint="#ffffff00",
-                       components=[{"type": "Button", "OnClick": ["ObjectSwitch.On(TextBox)", "ObjectSwitch.Off(ShowText)"]}]))
+    # The back-text button opens the history; H hides the text window while held.
+    objects.append(button("Btn_BackText", ["BacklogPanel.Open"], "LOG", (-580, 230), (200, 96), [1, 0], 30))
     objects += choice_groups()
     # The picture transition covers the picture as it changes; the menu button stays above it.
     objects.append(overlay("CGEnd", 25, "#000000e0"))
@@ -241,6 +287,9 @@ def story_scene(advance, background, choices):
     objects += controls()
     if choices: objects += day3_choice()
     objects.append(menu_panel())
+    objects.append(backlog_panel())
+    objects.append(help_panel())
+    objects.append(comforts("MenuKeys"))
     objects.append(obj("SEZuroz", "sound", active=False,
                        components=[{"type": "AudioSource", "Clip": "SEZuroz", "Output": "SE"}]))
     objects.append(obj("System", components=[
@@ -254,7 +303,7 @@ def story_scene(advance, background, choices):
     # Every line reloads the scene and most lines start no track: this sets the one playing on to the
     # line's level, without carrying music of its own.
     objects.append(obj("MusicLevel", components=[{"type": "SoundLevel"}]))
-    return {"advance": ["ShowText", "Next"], "menu": "Btn_Menu", "objects": objects}
+    return {"advance": ["Next"], "menu": "Btn_Menu", "objects": objects}
 
 
 # ---- auto mode, voices and sound effects ---------------------------------------------------------

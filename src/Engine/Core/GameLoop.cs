@@ -23,13 +23,19 @@ public sealed class GameLoop
     public InputRouter Input { get; }
 
     /// <summary>
+    /// Sees each frame's input before the scene does and returns what the scene gets: the game's reading
+    /// comforts (history, skip, keyboard focus) take their keys here and may add presses of their own.
+    /// </summary>
+    public Func<InputSnapshot, float, InputSnapshot>? Filter { get; set; }
+
+    /// <summary>
     /// One frame: the input, the step, the draw list. Without input the player did nothing this frame.
     /// </summary>
     public void RunFrame(float elapsed, InputSnapshot? input = null)
     {
         var given = input ?? _none;
         InputSeen?.Invoke(given);
-        Deliver(given);
+        Deliver(Filter is { } filter ? filter(given, elapsed) : given);
         Runtime.Step(elapsed);
         Stepped?.Invoke();
         Refresh();

@@ -15,11 +15,36 @@ public enum GameKey
     SelfVoicing,
     /// <summary>The accessibility panel (Shift+A).</summary>
     Accessibility,
+    /// <summary>Presses the button that has the keyboard focus, or reads on when none shows it (Enter, a gamepad's A).</summary>
+    Activate,
+    /// <summary>Opens the history of the lines read (Page Up, a gamepad's left shoulder).</summary>
+    Backlog,
+    /// <summary>Skip on or off in a story; elsewhere the focus moves on (Tab).</summary>
+    SkipToggle,
+    /// <summary>Auto mode on or off (A).</summary>
+    Auto,
+    /// <summary>The focus moves back (Shift+Tab).</summary>
+    FocusPrevious,
     /// <summary>The focus moves to the nearest button in a direction (arrow keys, a gamepad's d-pad).</summary>
     FocusUp,
     FocusDown,
     FocusLeft,
     FocusRight,
+    /// <summary>The page of keys (F1).</summary>
+    Help,
+    /// <summary>A picture of the window (F12); the window's own business.</summary>
+    Screenshot,
+}
+
+/// <summary>Keys that act while they are held, not when they go down.</summary>
+[Flags]
+public enum HeldKeys
+{
+    None = 0,
+    /// <summary>Skip while held (Ctrl, a gamepad's right shoulder).</summary>
+    Skip = 1,
+    /// <summary>The text window hides while held (H).</summary>
+    HideText = 2,
 }
 
 public enum InputEventKind
@@ -74,6 +99,8 @@ public sealed class InputSnapshot
     public Vector2? Pointer { get; set; }
     /// <summary>Whether the primary button is held at the end of the snapshot (drags follow the pointer while it is).</summary>
     public bool PointerHeld { get; set; }
+    /// <summary>The keys held down now; they stay until the host changes them (<see cref="Clear"/> keeps them).</summary>
+    public HeldKeys Held { get; set; }
 
     public InputSnapshot Add(InputEvent e)
     {
@@ -96,6 +123,7 @@ public sealed class InputSnapshot
     {
         foreach (var e in other._events) Add(e);
         if (other.Pointer is { } p) { Pointer = p; PointerHeld |= other.PointerHeld; }
+        Held |= other.Held;
         return this;
     }
 

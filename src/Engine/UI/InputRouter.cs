@@ -69,7 +69,8 @@ public sealed class InputRouter
         if (Held != heldBefore) { Lit(heldBefore); Lit(Held); }
     }
 
-    private bool LayerModal
+    /// <summary>Whether a layer over the scene (an ad card, a dialog) takes every tap and key now.</summary>
+    public bool LayerModal
     {
         get
         {
@@ -79,7 +80,7 @@ public sealed class InputRouter
     }
 
     /// <summary>The top-most modal panel showing in the scene, by draw order.</summary>
-    private ModalPanel? TopPanel()
+    public ModalPanel? TopPanel()
     {
         var items = _list.Items;
         ModalPanel? top = null;
@@ -158,6 +159,7 @@ public sealed class InputRouter
         {
             case GameKey.Back: Back(); break;
             case GameKey.Advance:
+            case GameKey.Activate:   // with no button focused, Enter reads on
                 if (!LayerModal && TopPanel() is null) Advance();
                 break;
             case GameKey.Jump:

@@ -50,6 +50,8 @@ public sealed partial class Accessibility
     }
 
     public AccessibilityChoices Choices { get; private set; }
+    /// <summary>The button the keyboard focus is on (the comforts' focus), when there is one.</summary>
+    public Func<Button?>? FocusedButton { get; set; }
     public SelfVoicing Voice { get; }
     public AccessibilityPanel Panel { get; }
     public Runtime Runtime => _loop.Runtime;

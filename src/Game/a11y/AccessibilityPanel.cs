@@ -56,6 +56,17 @@ public sealed class AccessibilityPanel(Accessibility owner)
     internal void Upkeep()
     {
         if (_wantOpen && !IsOpen) { Build(); Refresh(); }
+        SyncFocus();
+    }
+
+    /// <summary>The keyboard focus on one of the panel's buttons makes it the chosen one.</summary>
+    private void SyncFocus()
+    {
+        if (!IsOpen || owner.FocusedButton?.Invoke() is not { } b || b.Object.Parent != _panel) return;
+        int k = Array.FindIndex(Rows, r => r.Name == b.Object.Name);
+        if (k < 0 || k == _focus) return;
+        _focus = k;
+        Refresh();
     }
 
     /// <summary>The panel's own keys while it is open; true when the key was the panel's.</summary>
@@ -66,6 +77,7 @@ public sealed class AccessibilityPanel(Accessibility owner)
             case GameKey.FocusUp or GameKey.FocusLeft: Move(-1); return true;
             case GameKey.FocusDown or GameKey.FocusRight: Move(+1); return true;
             case GameKey.Advance:
+                SyncFocus();
                 Runtime.Find(Rows[_focus].Name)?.GetComponent<Button>()?.Press();
                 return true;
             default:

@@ -12,6 +12,7 @@ public sealed class SelfVoicing(Accessibility owner, ISpeech speech)
     // What was read on this screen, by object and text (no string is built for it every frame).
     private readonly HashSet<(SceneObject, string)> _read = new();
     private int _scene = -1;
+    private Button? _focused;
     private bool _reportedProblem;
 
     public ISpeech Speech { get; } = speech;
@@ -74,6 +75,13 @@ public sealed class SelfVoicing(Accessibility owner, ISpeech speech)
             if (On) Speech.Stop();
         }
         if (!On) return;
+        // The button the keyboard focus moved to is read as it gains the focus.
+        var focused = owner.FocusedButton?.Invoke();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (focused?.Object.GetComponent<Label>()?.DisplayText is { Length: > 0 } name) Announce(name.Replace('\n', ' '));
+        }
         bool voiced = VoiceClipPlayed(rt);
         foreach (var reveal in rt.FindComponents<TextReveal>())
         {

@@ -49,7 +49,7 @@ public sealed class QuitRequest
 /// Plays a script of steps, one per line ('#' starts a comment):
 /// wait SECONDS, frames N, tap NAME, call Class.Command [ARG], key BUTTON, set KEY VALUE, load NAME,
 /// dump, screenshot FILE, quit; and the player's input as the window gives it, which goes into the next
-/// frame: click, down, move, up, rightclick, wheel, press KEY.
+/// frame: click, down, move, up, rightclick, wheel, press KEY, hold KEY, release KEY.
 /// Exit code 0 when the script ends or quits, 2 when a step cannot run or the progress could not be saved
 /// at the end, 128 + N when signal N stopped it.
 /// </summary>
@@ -163,6 +163,8 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
             case "rightclick": _input.Add(InputEvent.RightClick(rest.Length == 0 ? PointerOr(verb, Layout.Screen.Center) : Point(verb, rest))); return true;
             case "wheel": Wheel(rest); return true;
             case "press": _input.Add(InputEvent.Press(KeyNamed(rest))); return true;
+            case "hold": _input.Held |= HeldNamed(rest); return true;
+            case "release": _input.Held &= ~HeldNamed(rest); return true;
             case "dump":
                 None(verb, rest);
                 output.WriteLine(Snapshot.Take(Session));
@@ -178,7 +180,7 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
                 return false;
             default:
                 throw new ScriptException($"unknown step '{Printable.Escape(verb)}' (steps: wait, frames, tap, call, key, set, load, dump, screenshot, quit, " +
-                    "click, down, move, up, rightclick, wheel, press)");
+                    "click, down, move, up, rightclick, wheel, press, hold, release)");
         }
     }
 
@@ -203,7 +205,7 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         {
             // A signal is served before the next frame, however long the step is.
             if (Interrupt is { Asked: true }) return;
-            host.RunFrame(_input.Events.Count > 0 || _input.PointerHeld ? _input : null);
+            host.RunFrame(_input.Events.Count > 0 || _input.PointerHeld || _input.Held != HeldKeys.None ? _input : null);
             _input.Clear();
         }
     }
@@ -253,16 +255,30 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
     /// <summary>The window's keys by the names on the keyboard.</summary>
     private static GameKey KeyNamed(string name) => name switch
     {
-        "Space" or "Enter" => GameKey.Advance,
+        "Space" => GameKey.Advance,
         "Escape" => GameKey.Back,
         "J" => GameKey.Jump,
         "V" => GameKey.SelfVoicing,
         "ShiftA" => GameKey.Accessibility,
+        "Enter" => GameKey.Activate,
+        "PageUp" => GameKey.Backlog,
+        "Tab" => GameKey.SkipToggle,
+        "ShiftTab" => GameKey.FocusPrevious,
+        "A" => GameKey.Auto,
         "Up" => GameKey.FocusUp,
         "Down" => GameKey.FocusDown,
         "Left" => GameKey.FocusLeft,
         "Right" => GameKey.FocusRight,
-        _ => throw new ScriptException($"press needs a key: Space, Enter, Escape, J, V, ShiftA, Up, Down, Left or Right; not '{name}'"),
+        "F1" => GameKey.Help,
+        _ => throw new ScriptException($"press needs a key: Space, Enter, Escape, J, V, ShiftA, PageUp, Tab, ShiftTab, A, Up, Down, Left, Right or F1; not '{name}'"),
+    };
+
+    /// <summary>Keys that act while held, by their names on the keyboard.</summary>
+    private static HeldKeys HeldNamed(string name) => name switch
+    {
+        "Ctrl" => HeldKeys.Skip,
+        "H" => HeldKeys.HideText,
+        _ => throw new ScriptException($"hold and release need a key: Ctrl or H; not '{name}'"),
     };
 
     private void Tap(string name)

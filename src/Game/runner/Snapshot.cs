@@ -31,6 +31,11 @@ public static class Snapshot
                 if (p.IsOpen) w.WriteStringValue(p.Object.Name);
             w.WriteEndArray();
 
+            // The reading comforts: the focused button, skip, the history's length.
+            if (session.Comforts.Focus.Focused is { } focused) w.WriteString("focus", focused.Object.Name);
+            if (session.Comforts.Skip.Active) w.WriteBoolean("skipping", true);
+            w.WriteNumber("backlog", Backlog.Entries.Count);
+
             w.WriteStartObject("labels");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var l in rt.FindComponents<Label>())

@@ -27,8 +27,8 @@ public sealed partial class NovelR
     public float T1 = 1, T2 = 2, T3 = 3, T4 = 4, T5 = 5, T6 = 6, T7 = 7, T8 = 8, T9 = 9, T10 = 10;
     public float T11 = 11, T12 = 12, T13 = 13, T14 = 14, T15 = 15, T16 = 16, T17 = 17, T18 = 18, T19 = 19, T20 = 20;
 
-    /// <summary>The story's shake amplitudes are in screen units, as in the first story: a tenth of the screen's height.</summary>
-    public const float ShakeUnit = NovelMode.ShakeUnit;
+    /// <summary>The story's shake amplitudes are in world units, as every move and shake of the game.</summary>
+    public const float ShakeUnit = Layout.PixelsPerUnit;
 
     private bool _leaving;
     private static bool English => TitleCode.EigoOn == 1;
@@ -71,6 +71,8 @@ public sealed partial class NovelR
         }
         if (English) { if (qLabelE is not null) qLabelE.Text = lines[I]; }
         else if (qLabel is not null) qLabel.GetText = lines[I];
+        // The history and the read marks see every line the player is shown.
+        PastLine.Report(this, list.Name, I);
     }
 
     private void PlaceMarks()

@@ -73,5 +73,7 @@ public sealed class AllNovel : Component
         }
         var line = lines[index];
         if (qLabel is not null) qLabel.GetText = line;
+        // The history and the read marks see every line the player is shown.
+        StudentLine.Report(this, name, index);
     }
 }
