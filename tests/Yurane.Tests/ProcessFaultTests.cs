@@ -255,6 +255,32 @@ public sealed class ProcessFaultTests : IDisposable
         Assert.Empty(Directory.GetFiles(Data, "store.json" + SafeFile.TempMarker + "*"));   // cleared when opened again
     }
 
+    /// <summary>The same for the file of lines read: a crash at each stage of a write leaves the old file or the new one, whole.</summary>
+    [Theory]
+    [InlineData(WriteStage.Created, false)]
+    [InlineData(WriteStage.Written, false)]
+    [InlineData(WriteStage.Flushed, false)]
+    [InlineData(WriteStage.Renamed, true)]
+    [InlineData(WriteStage.FolderFlushed, true)]
+    public void A_crash_at_any_point_of_a_write_of_the_lines_read_leaves_the_old_file_or_the_new_one(WriteStage stage, bool isNew)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var read = Path.Combine(Data, ReadLines.FileName);
+        const string Lines = "press Space\nframes 3\npress Space\nframes 3\n";
+        var start = "frames 1\nset Chapter 0\ntap StartButton\ntap Chapter1\nwait 31\n" + string.Concat(Enumerable.Repeat(Lines, 12));
+        Assert.Equal(0, Run(Headless, start).Code);   // up to the first choice: the old file
+        var before = File.ReadAllBytes(read);
+        // Past the choice, ten lines more: the next write of the file.
+        var (code, _, _) = Run(Headless, start + "tap Btn1EA\nframes 3\n" + string.Concat(Enumerable.Repeat(Lines, 15)),
+            env => env[FaultPoint.Variable] = $"{ReadLines.FileName}:{stage}:1");
+        Assert.Equal(137, code);
+        var log = new RecordingLog();
+        var lines = new ReadLines(read, log);
+        Assert.Empty(log.Lines);
+        Assert.Null(lines.SetAsidePath);
+        Assert.Equal(!isNew, before.AsSpan().SequenceEqual(File.ReadAllBytes(read)));
+    }
+
     [Theory]
     [InlineData("store.json:Flushed", "store.json", WriteStage.Flushed, 1)]
     [InlineData("store.json:Renamed:4", "store.json", WriteStage.Renamed, 4)]
