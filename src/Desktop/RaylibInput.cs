@@ -12,6 +12,8 @@ namespace YuraneDiary.Desktop;
 /// </summary>
 public static class RaylibInput
 {
+    private static readonly List<int> Typed = new();
+
     /// <summary>Fills the snapshot; true when the player asked for fullscreen (F11, Alt+Enter), which is the window's own business.</summary>
     public static bool Read(Letterbox box, InputSnapshot input, QuickClicks? quick = null)
     {
@@ -56,11 +58,20 @@ public static class RaylibInput
         if (wheel != 0 && onScreen) input.Add(InputEvent.Scroll(wheel, point));
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool fullscreen = false;
+        // The typed characters first: a capital A typed is Shift+A too, even when the key came with its
+        // modifier only in the event's state (as some input tools send it) and Shift looks up.
+        Typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Typed.Add(c);
+        if (Typed.Contains('A')) shift = true;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
             {
+                // A quick Shift+A can go down and up inside one frame: the queue has Shift before A even when
+                // Shift is no longer held when the frame looks.
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; break;
                 case KeyboardKey.F11: fullscreen = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt: fullscreen = true; break;
                 case KeyboardKey.Space: input.Key(GameKey.Advance); break;
@@ -69,11 +80,13 @@ public static class RaylibInput
                 case KeyboardKey.Escape: input.Key(GameKey.Back); break;
                 // Jump has a key of its own: on Space it would darken a section's opening fade on every advance.
                 case KeyboardKey.J: input.Key(GameKey.Jump); break;
+                case KeyboardKey.V: input.Key(GameKey.SelfVoicing); break;
+                case KeyboardKey.A when shift: input.Key(GameKey.Accessibility); break;
                 default: ComfortsKeys.Pressed(key, input); break;
             }
         }
         ComfortsKeys.Held(input);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        foreach (int c in Typed)
             if (c is > 0 and <= char.MaxValue) input.Add(InputEvent.Typed((char)c));
         return fullscreen;
     }

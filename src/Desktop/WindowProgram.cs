@@ -67,6 +67,7 @@ public static class WindowProgram
             ClampFrameTime = true,
         });
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
+        ServiceBoard.FollowAccessibility(board, session.Accessibility);
         session.Comforts.Skip.SkipUnread = memory.Settings.SkipUnread;
         videos.Runtime = session.Runtime;
 
@@ -109,6 +110,7 @@ public static class WindowProgram
         session.Quit();
         memory.Save();
         window.Dispose();
+        if (services.Speech is IDisposable speech) speech.Dispose();
         if (audio is IDisposable a) a.Dispose();
         videos.Dispose();
         pictures.Dispose();

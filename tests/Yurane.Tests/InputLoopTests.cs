@@ -198,7 +198,7 @@ public class InputLoopTests
     [InlineData("click NaN 4", "finite coordinates")]
     [InlineData("up", "the pointer has not been anywhere yet")]
     [InlineData("wheel lots", "wheel needs a number of notches")]
-    [InlineData("press Q", "press needs a key: Space, Enter, Escape, J, PageUp")]
+    [InlineData("press Q", "press needs a key: Space, Enter, Escape, J, V, ShiftA, PageUp")]
     public void A_bad_input_step_names_what_it_needs(string step, string message)
     {
         using var g = Game();

@@ -18,7 +18,7 @@ public sealed class TestGame : IDisposable
 
     public TestGame(string systemLanguage = "ja", Action<FileStore>? store = null, string? dataFolder = null,
         SceneLibrary? scenes = null, string firstScene = "Title", int? seed = 1, bool start = true, IHaptics? haptics = null,
-        bool rethrow = true, IAudioBackend? audio = null, string? content = null)
+        bool rethrow = true, IAudioBackend? audio = null, string? content = null, ISpeech? speech = null)
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("yurane-test-").FullName;
@@ -30,13 +30,13 @@ public sealed class TestGame : IDisposable
         }
         Log = new RecordingLog();
         Services = DeviceServices.Recording(systemLanguage, Log);
-        if (haptics is not null)
+        if (haptics is not null || speech is not null)
         {
             var r = Services;
             Services = new DeviceServices
             {
                 Screen = r.Screen, Language = r.Language, Browser = r.Browser, Log = r.Log, Notifications = r.Notifications,
-                AppServices = r.AppServices, Haptics = haptics, Ads = r.Ads, Review = r.Review,
+                AppServices = r.AppServices, Haptics = haptics ?? r.Haptics, Ads = r.Ads, Review = r.Review, Speech = speech ?? r.Speech,
             };
         }
         Session = new GameSession(new GameOptions

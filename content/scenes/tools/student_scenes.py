@@ -60,7 +60,9 @@ def menu_panel():
     # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
     return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8",
                components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
-        obj("MenuHead", "label", pos=[0, -530], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
+        obj("MenuHead", "label", pos=[0, -530], size=[300, 100], components=[label("MENU", 56, color="#ffffff")]),
+        # The accessibility panel, beside the heading: every other button keeps its place.
+        button("MenuA11y", ["AccessibilityMenu.Open"], "アクセシビリティ", (280, -530), (240, 84), font=26),
         volume_row("BGM", -420), volume_row("SE", -310), volume_row("Voice", -200),
         button("MenuClose", ["NovelSlect.MenuClose"], "閉じる", (0, -80), (600, 96)),
         button("MenuTitle", ["GameStart.TitleScene"], "タイトルへ", (0, 30), (600, 96)),

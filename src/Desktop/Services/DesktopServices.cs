@@ -23,6 +23,7 @@ public static class DesktopServices
         Haptics = new DesktopHaptics(board),
         Ads = new DesktopAds(board),
         Review = new DesktopReview(board, log),
+        Speech = new EspeakSpeech(),
     };
 }
 

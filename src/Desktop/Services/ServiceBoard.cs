@@ -54,6 +54,17 @@ public sealed class ServiceBoard
         r?.Closed();
     }
 
+    /// <summary>
+    /// The board follows the player's accessibility choices: with less motion the window does not nudge
+    /// for a vibration, and a synthesizer found missing is said once, as a notice.
+    /// </summary>
+    public static void FollowAccessibility(ServiceBoard board, Accessibility access)
+    {
+        board.NudgeEnabled = !access.Choices.LessMotion;
+        access.Changed += c => board.NudgeEnabled = !c.LessMotion;
+        access.Voice.ProblemShown += problem => board.ShowNotice(access.English ? "Self-voicing" : "読み上げ", problem);
+    }
+
     public void ShowNotice(string title, string message)
     {
         ShownNotice = new Notice(title, message);

@@ -34,10 +34,17 @@ public sealed class GameLoop
     public void RunFrame(float elapsed, InputSnapshot? input = null)
     {
         var given = input ?? _none;
+        InputSeen?.Invoke(given);
         Deliver(Filter is { } filter ? filter(given, elapsed) : given);
         Runtime.Step(elapsed);
+        Stepped?.Invoke();
         Refresh();
     }
+
+    /// <summary>Sees each frame's input before the scene does (self-voicing stops reading on a tap).</summary>
+    public event Action<InputSnapshot>? InputSeen;
+    /// <summary>Runs after each frame's step, before the draw list is built: what it changes is drawn this frame.</summary>
+    public event Action? Stepped;
 
     /// <summary>
     /// Hands input to the scene between frames, as a frame's start does. The draw list is rebuilt first

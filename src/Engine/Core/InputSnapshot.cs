@@ -11,6 +11,10 @@ public enum GameKey
     Back,
     /// <summary>The input button "Jump", on a key of its own.</summary>
     Jump,
+    /// <summary>Self-voicing on or off (V).</summary>
+    SelfVoicing,
+    /// <summary>The accessibility panel (Shift+A).</summary>
+    Accessibility,
     /// <summary>Presses the button that has the keyboard focus, or reads on when none shows it (Enter, a gamepad's A).</summary>
     Activate,
     /// <summary>Opens the history of the lines read (Page Up, a gamepad's left shoulder).</summary>

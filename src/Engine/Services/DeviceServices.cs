@@ -113,6 +113,8 @@ public sealed class DeviceServices
     public required IHaptics Haptics { get; init; }
     public required IAdsService Ads { get; init; }
     public required IReviewService Review { get; init; }
+    /// <summary>The speech synthesizer that self-voicing reads through.</summary>
+    public ISpeech Speech { get; init; } = new RecordingSpeech();
 
     /// <summary>Recording stand-ins for everything, as tests and the headless runner use.</summary>
     public static DeviceServices Recording(string systemLanguage = "ja", IDiagnosticLog? log = null) => new()

@@ -16,9 +16,12 @@ public sealed class Shaker
 
     public int Running => _shakes.Count;
     public int Started { get; private set; }
+    /// <summary>Less motion: shakes are asked for as before, but nothing moves.</summary>
+    public bool Suppressed { get; set; }
 
     public void Start(SceneObject target, float amplitudeX, float amplitudeY, float duration)
     {
+        if (Suppressed) { Started++; return; }
         _shakes.RemoveAll(s => s.Target == target);
         _shakes.Add(new Shake { Target = target, Amplitude = new Vector2(amplitudeX, amplitudeY), Duration = duration });
         Started++;

@@ -149,8 +149,12 @@ public sealed class InputRouter
         s.Release();
     }
 
+    /// <summary>Sees every key first (the accessibility panel's own keys); true when the scene must not see it.</summary>
+    public Func<GameKey, bool>? KeyHook { get; set; }
+
     private void Key(GameKey key)
     {
+        if (KeyHook is { } hook && hook(key)) return;
         switch (key)
         {
             case GameKey.Back: Back(); break;

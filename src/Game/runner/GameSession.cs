@@ -58,9 +58,11 @@ public sealed class GameSession
             RethrowComponentErrors = options.RethrowComponentErrors,
         });
         Loop = new GameLoop(Runtime);
+        Accessibility = new Accessibility(Loop, new AccessibilityFile(Path.Combine(DataFolder, AccessibilityFile.FileName), Services.Log), Services.Speech);
         ReadLines = new ReadLines(Path.Combine(DataFolder, YuraneDiary.ReadLines.FileName), Services.Log);
         YuraneDiary.ReadLines.Attach(Runtime, ReadLines);
         Comforts = new Comforts(Loop);
+        Accessibility.FocusedButton = () => Comforts.Focus.Focused;
     }
 
     public GameOptions Options { get; }
@@ -72,6 +74,8 @@ public sealed class GameSession
     public Runtime Runtime { get; }
     /// <summary>The frame loop every host runs the game through.</summary>
     public GameLoop Loop { get; }
+    /// <summary>Text size, high contrast, less motion, the reveal's pace and self-voicing (a file beside the store).</summary>
+    public Accessibility Accessibility { get; }
     /// <summary>Which story lines have been read, across runs (a file beside the store).</summary>
     public ReadLines ReadLines { get; }
     /// <summary>History, skip, auto and hide keys, keyboard focus: between the input and the scene.</summary>

@@ -258,6 +258,8 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         "Space" => GameKey.Advance,
         "Escape" => GameKey.Back,
         "J" => GameKey.Jump,
+        "V" => GameKey.SelfVoicing,
+        "ShiftA" => GameKey.Accessibility,
         "Enter" => GameKey.Activate,
         "PageUp" => GameKey.Backlog,
         "Tab" => GameKey.SkipToggle,
@@ -268,7 +270,7 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         "Left" => GameKey.FocusLeft,
         "Right" => GameKey.FocusRight,
         "F1" => GameKey.Help,
-        _ => throw new ScriptException($"press needs a key: Space, Enter, Escape, J, PageUp, Tab, ShiftTab, A, Up, Down, Left, Right or F1; not '{name}'"),
+        _ => throw new ScriptException($"press needs a key: Space, Enter, Escape, J, V, ShiftA, PageUp, Tab, ShiftTab, A, Up, Down, Left, Right or F1; not '{name}'"),
     };
 
     /// <summary>Keys that act while held, by their names on the keyboard.</summary>

@@ -154,6 +154,11 @@ public static class Snapshot
         if (Recorder<RecordingReview>(s.Review) is { } rv) { w.WriteNumber("requests", rv.Requests); w.WriteNumber("launches", rv.Launches); }
         w.WriteEndObject();
 
+        // What self-voicing asked the synthesizer to read, in order ("ja: ..." or "en: ...").
+        w.WriteStartArray("speech");
+        if (Recorder<RecordingSpeech>(s.Speech) is { } speech) foreach (var u in speech.Spoken) w.WriteStringValue($"{u.Language}: {u.Text}");
+        w.WriteEndArray();
+
         w.WriteBoolean("neverSleep", s.Screen.NeverSleep);
         if (Recorder<RecordingAppServices>(s.AppServices) is { } app) w.WriteNumber("appServicesChecks", app.Checks);
         w.WriteNumber("assetReleases", rt.Assets.ReleaseCount);
