@@ -1,3 +1,4 @@
+using YuraneDiary.Engine;
 using System.Diagnostics;
 
 namespace YuraneDiary;
@@ -49,12 +50,34 @@ public static class Soak
                     var why = reader.PlayChapter(button, _ => answer);
                     if (why is not null)
                         throw new InvalidOperationException($"{why} (round {round}, {language}); its steps:\n{string.Join("\n", reader.Script)}");
+                    ForgetRecorded(session);
                     var sample = new SoakSample(round, language, button, answer, reader.Frames, Heap() / 1024.0, Rss() / (1024.0 * 1024));
                     samples.Add(sample);
                     progress?.WriteLine($"round {round} {language} {button}/{answer}: {sample.Frames} frames, heap {sample.HeapKiB:0} KiB, resident {sample.RssMiB:0.0} MiB");
                 }
             }
         return samples;
+    }
+
+    /// <summary>
+    /// The recording stand-ins keep everything they were asked, which a long soak would count as the game's
+    /// memory: after each chapter their records go (an error logged stops the soak first, with the chapter).
+    /// </summary>
+    private static void ForgetRecorded(GameSession session)
+    {
+        var s = session.Services;
+        if (s.Log is RecordingLog log)
+        {
+            lock (log.Lines)
+            {
+                if (log.Lines.FirstOrDefault(l => l.StartsWith("error: ", StringComparison.Ordinal)) is { } error)
+                    throw new InvalidOperationException($"an error was logged: {error}");
+                log.Lines.Clear();
+            }
+        }
+        if (s.Haptics is RecordingHaptics haptics) haptics.Requests.Clear();
+        if (s.Ads is RecordingAds ads) { ads.Log.Clear(); ads.Interstitials.Clear(); }
+        if (s.Browser is RecordingBrowser browser) { browser.Opened.Clear(); browser.Refused.Clear(); }
     }
 
     public static long Heap()
