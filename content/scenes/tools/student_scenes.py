@@ -356,7 +356,7 @@ STORY = {
 # ---- intros and pass-throughs --------------------------------------------------------------------
 def page(name, text, active, children=()):
     return obj(name, "page", active=active, stretch=True, order=10, children=[
-        obj(name + "Text", "label", pos=[0, -100], size=[900, 400], components=[label(text, 54, color="#ffffff")]),
+        obj(name + "Text", "label", pos=[0, -100], size=[900, 400], components=[label(text, 54, color="#3a2a2a")]),
         *children,
     ])
 
@@ -394,7 +394,7 @@ def novel_mae():
 def ex_novel_mae():
     def extra(k):
         start = obj(f"Start0{k}", "label", active=False, pos=[0, -100], size=[900, 400],
-                    components=[label(f"番外編 {k}\nExtra story {k}", 64, color="#ffffff")])
+                    components=[label(f"番外編 {k}\nExtra story {k}", 64, color="#3a2a2a")])
         return obj(f"canvas{k}", "page", active=False, stretch=True, order=10, children=[start, closing(f"end{k}")])
     refs = {n: n for n in ["canvas1", "Start01", "end1", "canvas2", "Start02", "end2"]}
     return {"objects": [obj("Black", "background", stretch=True, tint="#000000"), extra(1), extra(2), intro_music("extra_intro"),
