@@ -60,23 +60,23 @@ public class AutoTests
 
     [Theory]
     // the lines the story relies on: section, line, N of the timer tN (0: the line waits)
-    [InlineData("St1", 0, 5)]
-    [InlineData("St1", 1, 2)]
-    [InlineData("St1", 13, 0)]       // a choice
-    [InlineData("St1", 22, 0)]       // the transition runs its own timer
-    [InlineData("St1", 38, 2)]       // the one choice with a reading time
-    [InlineData("St41", 10, 3)]      // against the player's 3.5-second automatic step
-    [InlineData("St41", 46, 4)]      // against the 3.5-second end
-    [InlineData("St43", 51, 9)]      // against the 10-second hold
-    [InlineData("St43", 69, 0)]
-    [InlineData("Ex11", 21, 13)]     // the one t13 of extra story 1
-    [InlineData("Ex11", 29, 5)]
-    [InlineData("Ex12", 13, 2)]      // against the 4-second held picture
-    [InlineData("Ex22", 74, 0)]
-    [InlineData("St3", 34, 0)]       // filler past the table
-    [InlineData("St1", -1, 0)]
-    [InlineData("select", 0, 0)]     // not a section
-    public void Reading_times_of_the_lines_that_matter(string section, int line, int timer)
+    [InlineData(StudentSection.St1, 0, 5)]
+    [InlineData(StudentSection.St1, 1, 2)]
+    [InlineData(StudentSection.St1, 13, 0)]       // a choice
+    [InlineData(StudentSection.St1, 22, 0)]       // the transition runs its own timer
+    [InlineData(StudentSection.St1, 38, 2)]       // the one choice with a reading time
+    [InlineData(StudentSection.St41, 10, 3)]      // against the player's 3.5-second automatic step
+    [InlineData(StudentSection.St41, 46, 4)]      // against the 3.5-second end
+    [InlineData(StudentSection.St43, 51, 9)]      // against the 10-second hold
+    [InlineData(StudentSection.St43, 69, 0)]
+    [InlineData(StudentSection.Ex11, 21, 13)]     // the one t13 of extra story 1
+    [InlineData(StudentSection.Ex11, 29, 5)]
+    [InlineData(StudentSection.Ex12, 13, 2)]      // against the 4-second held picture
+    [InlineData(StudentSection.Ex22, 74, 0)]
+    [InlineData(StudentSection.St3, 34, 0)]       // filler past the table
+    [InlineData(StudentSection.St1, -1, 0)]
+    [InlineData(StudentSection.None, 0, 0)] // not a section
+    public void Reading_times_of_the_lines_that_matter(StudentSection section, int line, int timer)
     {
         Assert.Equal(timer, Auto.ReadingTime(section, line));
     }

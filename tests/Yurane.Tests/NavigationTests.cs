@@ -183,10 +183,10 @@ public class NavigationTests
 public class OnePressPerFrameTests
 {
     [Theory]
-    [InlineData("St1", 38, "Btn3A Btn3B Btn3A", "St1", 39)]
-    [InlineData("St3", 33, "Btn4A Btn4B", "St31", 0)]
-    [InlineData("Ex21", 7, "ExBtn3A ExBtn3A", "Ex21", 8)]
-    public void Answers_pressed_together_take_the_first_one_only(string section, int line, string taps, string then, int nextLine)
+    [InlineData("St1", 38, "Btn3A Btn3B Btn3A", StudentSection.St1, 39)]
+    [InlineData("St3", 33, "Btn4A Btn4B", StudentSection.St31, 0)]
+    [InlineData("Ex21", 7, "ExBtn3A ExBtn3A", StudentSection.Ex21, 8)]
+    public void Answers_pressed_together_take_the_first_one_only(string section, int line, string taps, StudentSection then, int nextLine)
     {
         using var g = new TestGame();
         g.Frames(1);
@@ -195,7 +195,6 @@ public class OnePressPerFrameTests
         g.Do($"call Sound.DeleteInstance\nload {(section.StartsWith("Ex") ? "NovelEx" : "Novel01")}\nframes 1");
         g.Do(string.Join("\n", taps.Split(' ').Select(t => $"tap {t}")) + "\nframes 1");
         Assert.Equal(nextLine, NovelMode.Index);
-        string[] all = ["St1", "St2", "St3", "St31", "St32", "St33", "St41", "St411", "St42", "St43", "St432", "Ex11", "Ex12", "Ex21", "Ex22"];
-        Assert.Equal([then], all.Where(SectionFlag.IsSet));
+        Assert.Equal([then], Enum.GetValues<StudentSection>().Where(SectionFlag.IsSet));
     }
 }

@@ -20,8 +20,8 @@ internal static class StudentLine
     private static string? VoiceClip(Runtime rt, int index)
     {
         var section = SectionFlag.FirstSet(NovelVoice.Sections);
-        if (section is null) return null;
-        if (section.StartsWith("Ex", StringComparison.Ordinal))
+        if (section == StudentSection.None) return null;
+        if (NovelMode.IsExtra(section))
         {
             int position = NovelVoice.ExtraPosition(section, index);
             if (position < 0) return null;

@@ -164,8 +164,13 @@ public sealed class Monkey
 
     // ---- rules ------------------------------------------------------------------------------------------
 
-    private static readonly string[] StudentSections =
-        ["St1", "St2", "St3", "St31", "St32", "St33", "St41", "St411", "St42", "St43", "St432", "Ex11", "Ex12", "Ex21", "Ex22"];
+    // In the order of the text lists, so a section's position is its list's.
+    private static readonly StudentSection[] StudentSections =
+    [
+        StudentSection.St1, StudentSection.St2, StudentSection.St3, StudentSection.St31, StudentSection.St32, StudentSection.St33,
+        StudentSection.St41, StudentSection.St411, StudentSection.St42, StudentSection.St43, StudentSection.St432,
+        StudentSection.Ex11, StudentSection.Ex12, StudentSection.Ex21, StudentSection.Ex22,
+    ];
 
     private static readonly string[] StoryScenes = ["Novel01", "Novel02", "Novel2", "Novel", "NovelEx"];
 
@@ -183,9 +188,9 @@ public sealed class Monkey
         if (!Runtime.Scenes.Library.Contains(Runtime.Scenes.ActiveSceneName))
             return $"the scene '{Runtime.Scenes.ActiveSceneName}' has no definition";
 
-        var student = SetFlags(typeof(NovelSlect), StudentSections);
+        var student = StudentSections.Where(SectionFlag.IsSet).ToList();
         if (student.Count > 1) return $"more than one Student Edition section is set: {string.Join(", ", student)}";
-        var past = SetFlags(typeof(NovelR), null);
+        var past = SetFlags(typeof(NovelR));
         if (past.Count > 1) return $"more than one Past Edition section is set: {string.Join(", ", past)}";
 
         if (student.Count == 1 && StoryScenes.Contains(Runtime.Scenes.ActiveSceneName))
@@ -204,13 +209,13 @@ public sealed class Monkey
     }
 
     /// <summary>The names of the set bool flags of a run record: the listed ones, or every one named StoryR….</summary>
-    private static List<string> SetFlags(Type record, string[]? names)
+    private static List<string> SetFlags(Type record)
     {
         var set = new List<string>();
         foreach (var f in record.GetFields(BindingFlags.Public | BindingFlags.Static))
         {
             if (f.FieldType != typeof(bool)) continue;
-            bool isSection = names is null ? f.Name.StartsWith("StoryR", StringComparison.Ordinal) : names.Contains(f.Name);
+            bool isSection = f.Name.StartsWith("StoryR", StringComparison.Ordinal);
             if (isSection && (bool)f.GetValue(null)!) set.Add(f.Name);
         }
         return set;

@@ -10,25 +10,16 @@ public sealed class KyaraFade : FadeBase
 {
     protected override Rgba Base => Rgba.White;
 
-    /// <summary>The section a character fade looks at: the first set flag in this order (St411 has no rules).</summary>
-    public static string Section()
-    {
-        if (NovelSlect.St1) return "St1";
-        if (NovelSlect.St2) return "St2";
-        if (NovelSlect.St3) return "St3";
-        if (NovelSlect.St31) return "St31";
-        if (NovelSlect.St41) return "St41";
-        if (NovelSlect.St32) return "St32";
-        if (NovelSlect.St42) return "St42";
-        if (NovelSlect.St33) return "St33";
-        if (NovelSlect.St43) return "St43";
-        if (NovelSlect.St432) return "St432";
-        if (NovelSlect.Ex11) return "Ex11";
-        if (NovelSlect.Ex12) return "Ex12";
-        if (NovelSlect.Ex21) return "Ex21";
-        if (NovelSlect.Ex22) return "Ex22";
-        return "";
-    }
+    /// <summary>The section a character fade looks at: the first set flag of <see cref="Sections"/> (St411 has no rules).</summary>
+    public static StudentSection Section() => SectionFlag.FirstSet(Sections);
+
+    /// <summary>Section order in which the fade rules are looked up.</summary>
+    internal static readonly StudentSection[] Sections =
+    [
+        StudentSection.St1, StudentSection.St2, StudentSection.St3, StudentSection.St31, StudentSection.St41, StudentSection.St32,
+        StudentSection.St42, StudentSection.St33, StudentSection.St43, StudentSection.St432, StudentSection.Ex11, StudentSection.Ex12,
+        StudentSection.Ex21, StudentSection.Ex22,
+    ];
 
     protected override void OnEnable()
     {
@@ -44,7 +35,7 @@ public sealed class KyaraFade : FadeBase
         if (rule.Hide) Hide();
         if (rule.Mode.Length > 0) Begin(rule.Mode);
         // This line of the second extra story plays without music, whatever the picture does.
-        if (Section() == "Ex12" && NovelMode.Index == 36) Sound.DeleteInstance();
+        if (Section() == StudentSection.Ex12 && NovelMode.Index == 36) Sound.DeleteInstance();
     }
 
     /// <summary>The first rule that matches the scene, the section and line and the diary page: the mode ("" none), a duration of its own, and whether the picture is made transparent first.</summary>
@@ -56,58 +47,58 @@ public sealed class KyaraFade : FadeBase
         if (scene == "MiniGame") return (Out, null, true);
         switch (Section())
         {
-            case "St1":
+            case StudentSection.St1:
                 if (line is 1 or 12 or 14 or 28 or 31 or 39) return (Out, null, false);
                 if (line == 8) return (In, null, false);
                 break;
-            case "St2":
+            case StudentSection.St2:
                 if (line is 2 or 11) return (Out, null, false);
                 if (DiaryMode.Index2 == 14) return (In, null, false);
                 break;
-            case "St3":
+            case StudentSection.St3:
                 if (line is 2 or 9) return (Out, null, false);
                 if (line is 6 or 32) return (In, null, false);
                 break;
-            case "St31":
+            case StudentSection.St31:
                 if (line is 13 or 31) return (In, 2, false);
                 if (line == 24) return (Out, null, false);
                 break;
-            case "St41":
+            case StudentSection.St41:
                 if (line == 28 || page == 8) return (Out, null, true);
                 break;
-            case "St32":
+            case StudentSection.St32:
                 if (line == 6) return (In, 2, false);
                 break;
-            case "St42":
+            case StudentSection.St42:
                 if (line == 16 || page == 8) return (Out, null, false);
                 if (line == 26) return (In, 1, false);
                 if (page == 14) return (Out, null, false);
                 break;
-            case "St33":
+            case StudentSection.St33:
                 if (line == 7) return (In, 2, false);
                 if (line == 5) return (Out, null, false);
                 break;
-            case "St43":
+            case StudentSection.St43:
                 if (line is 2 or 13 or 15 or 31 or 34 or 44) return (Out, null, false);
                 if (line is 9 or 33 or 48) return (In, null, false);
                 break;
-            case "St432":
+            case StudentSection.St432:
                 if (line == 11) return (Out, null, false);
                 if (line is 15 or 34) return (In, null, false);
                 break;
-            case "Ex11":
+            case StudentSection.Ex11:
                 if (line is 4 or 13) return (Out, null, false);
                 if (line == 9) return (In, null, false);
                 break;
-            case "Ex12":
+            case StudentSection.Ex12:
                 if (line is 6 or 13 or 17 or 20 or 35 or 50) return (Out, null, false);
                 if (line is 12 or 16 or 32 or 41 or 61) return (In, null, false);
                 break;
-            case "Ex21":
+            case StudentSection.Ex21:
                 if (line is 6 or 13) return (In, null, false);
                 if (line is 8 or 40) return (Out, null, false);
                 break;
-            case "Ex22":
+            case StudentSection.Ex22:
                 if (line is 40 or 70) return (Out, null, false);
                 break;
         }

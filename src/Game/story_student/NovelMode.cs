@@ -93,25 +93,15 @@ public sealed partial class NovelMode : Component
     private bool Revealing => TextFader_ is { IsActiveAndEnabled: true };
 
     /// <summary>The section whose staging plays: the first set flag, in the order the player looks at them.</summary>
-    public static StudentSection CurrentSection()
-    {
-        if (NovelSlect.St1) return StudentSection.St1;
-        if (NovelSlect.St2) return StudentSection.St2;
-        if (NovelSlect.St3) return StudentSection.St3;
-        if (NovelSlect.St31) return StudentSection.St31;
-        if (NovelSlect.St41) return StudentSection.St41;
-        if (NovelSlect.St411) return StudentSection.St411;
-        if (NovelSlect.St32) return StudentSection.St32;
-        if (NovelSlect.St42) return StudentSection.St42;
-        if (NovelSlect.St43) return StudentSection.St43;
-        if (NovelSlect.St432) return StudentSection.St432;
-        if (NovelSlect.Ex11) return StudentSection.Ex11;
-        if (NovelSlect.Ex12) return StudentSection.Ex12;
-        if (NovelSlect.Ex21) return StudentSection.Ex21;
-        if (NovelSlect.Ex22) return StudentSection.Ex22;
-        if (NovelSlect.St33) return StudentSection.St33;
-        return StudentSection.None;
-    }
+    public static StudentSection CurrentSection() => SectionFlag.FirstSet(StagingOrder);
+
+    /// <summary>Section order in which the staging looks the flags up.</summary>
+    internal static readonly StudentSection[] StagingOrder =
+    [
+        StudentSection.St1, StudentSection.St2, StudentSection.St3, StudentSection.St31, StudentSection.St41, StudentSection.St411,
+        StudentSection.St32, StudentSection.St42, StudentSection.St43, StudentSection.St432, StudentSection.Ex11, StudentSection.Ex12,
+        StudentSection.Ex21, StudentSection.Ex22, StudentSection.St33,
+    ];
 
     /// <summary>Days 1 to 3: the sections whose transitions are carried by <see cref="CGGoF"/>.</summary>
     public static bool IsEarlyDay(StudentSection s) =>

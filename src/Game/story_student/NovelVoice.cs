@@ -20,36 +20,40 @@ public sealed class NovelVoice : Component
     public SceneObject? V4313, V4314, V4315, V4316, V4317, V4318, V4319, V4320;
 
     /// <summary>Section order in which the voice tables are looked up; day 4 of branch 1 has no voices.</summary>
-    internal static readonly string[] Sections =
-        ["St1", "St2", "St3", "St31", "St32", "St33", "St411", "St42", "St43", "Ex11", "Ex12", "Ex21", "Ex22", "St432"];
+    internal static readonly StudentSection[] Sections =
+    [
+        StudentSection.St1, StudentSection.St2, StudentSection.St3, StudentSection.St31, StudentSection.St32, StudentSection.St33,
+        StudentSection.St411, StudentSection.St42, StudentSection.St43, StudentSection.Ex11, StudentSection.Ex12, StudentSection.Ex21,
+        StudentSection.Ex22, StudentSection.St432,
+    ];
 
     /// <summary>Voiced lines of the days: the k-th line listed switches on the k-th voice object of its row.</summary>
-    internal static readonly (string Section, int[] Lines, string[] Voices)[] DayVoices =
+    internal static readonly (StudentSection Section, int[] Lines, string[] Voices)[] DayVoices =
     [
-        ("St1", [1, 4, 7, 12, 14, 19, 20, 28, 29, 31, 32, 36, 37, 39],
+        (StudentSection.St1, [1, 4, 7, 12, 14, 19, 20, 28, 29, 31, 32, 36, 37, 39],
             ["V101", "V102", "V103", "V104", "V105", "V106", "V107", "V108", "V109", "V110", "V111", "V112", "V113", "V114"]),
-        ("St2", [2, 5, 6, 8, 11, 12, 13], ["V201", "V202", "V203", "V204", "V205", "V206", "V207"]),
-        ("St3", [0, 2, 20, 22, 23, 25, 27], ["V301", "V302", "V303", "V304", "V305", "V306", "V307"]),
-        ("St31", [8, 11, 12], ["V311", "V312", "V313"]),
-        ("St32", [3, 5], ["V321", "V322"]),
-        ("St33", [5], ["V331"]),
-        ("St411", [4, 7, 9, 11], ["V411", "V412", "V413", "V414"]),
-        ("St42", [21, 24, 36, 39, 40, 42, 43, 49, 52, 56, 57, 58, 59, 62],
+        (StudentSection.St2, [2, 5, 6, 8, 11, 12, 13], ["V201", "V202", "V203", "V204", "V205", "V206", "V207"]),
+        (StudentSection.St3, [0, 2, 20, 22, 23, 25, 27], ["V301", "V302", "V303", "V304", "V305", "V306", "V307"]),
+        (StudentSection.St31, [8, 11, 12], ["V311", "V312", "V313"]),
+        (StudentSection.St32, [3, 5], ["V321", "V322"]),
+        (StudentSection.St33, [5], ["V331"]),
+        (StudentSection.St411, [4, 7, 9, 11], ["V411", "V412", "V413", "V414"]),
+        (StudentSection.St42, [21, 24, 36, 39, 40, 42, 43, 49, 52, 56, 57, 58, 59, 62],
             ["V421", "V422", "V423", "V424", "V425", "V426", "V427", "V428", "V429", "V4210", "V4211", "V4212", "V4213", "V4214"]),
-        ("St43", [2, 5, 8, 13, 15, 20, 23, 24, 25, 29, 31, 51],
+        (StudentSection.St43, [2, 5, 8, 13, 15, 20, 23, 24, 25, 29, 31, 51],
             ["V431", "V432", "V433", "V434", "V435", "V436", "V437", "V438", "V439", "V4310", "V4311", "V4312"]),
-        ("St432", [18, 24, 26, 27, 28, 29, 41, 44], ["V4313", "V4314", "V4315", "V4316", "V4317", "V4318", "V4319", "V4320"]),
+        (StudentSection.St432, [18, 24, 26, 27, 28, 29, 41, 44], ["V4313", "V4314", "V4315", "V4316", "V4317", "V4318", "V4319", "V4320"]),
     ];
 
     /// <summary>Voiced lines of the extra stories: the k-th line listed plays the source at position First + k.</summary>
-    internal static readonly (string Section, int[] Lines, int First)[] ExtraVoices =
+    internal static readonly (StudentSection Section, int[] Lines, int First)[] ExtraVoices =
     [
-        ("Ex11", [5, 6, 7, 8, 11, 12, 13, 16, 17, 18, 19, 20, 21, 26, 27, 28], 0),
-        ("Ex12", [5, 17, 18, 20, 23, 26, 27, 28, 31, 35], 16),
+        (StudentSection.Ex11, [5, 6, 7, 8, 11, 12, 13, 16, 17, 18, 19, 20, 21, 26, 27, 28], 0),
+        (StudentSection.Ex12, [5, 17, 18, 20, 23, 26, 27, 28, 31, 35], 16),
         // Position 26 is never played: the second half of the part starts at 27.
-        ("Ex12", [38, 40, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59], 27),
-        ("Ex21", [18, 23], 39),
-        ("Ex22", [0, 5, 6, 11, 16, 21, 27, 33, 38, 44, 49, 52, 53, 55, 56, 59, 60, 62, 67, 68, 69, 70, 71], 41),
+        (StudentSection.Ex12, [38, 40, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59], 27),
+        (StudentSection.Ex21, [18, 23], 39),
+        (StudentSection.Ex22, [0, 5, 6, 11, 16, 21, 27, 33, 38, 44, 49, 52, 53, 55, 56, 59, 60, 62, 67, 68, 69, 70, 71], 41),
     ];
 
     /// <summary>How many sound sources the extra stories need on this component's object.</summary>
@@ -61,7 +65,7 @@ public sealed class NovelVoice : Component
             .ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     /// <summary>The voice object a day line switches on, by name; null when the line is not voiced.</summary>
-    internal static string? DayVoice(string section, int line)
+    internal static string? DayVoice(StudentSection section, int line)
     {
         foreach (var (s, lines, voices) in DayVoices)
             if (s == section && Array.IndexOf(lines, line) is var k and >= 0) return voices[k];
@@ -69,7 +73,7 @@ public sealed class NovelVoice : Component
     }
 
     /// <summary>The source position an extra-story line plays; -1 when the line is not voiced.</summary>
-    internal static int ExtraPosition(string section, int line)
+    internal static int ExtraPosition(StudentSection section, int line)
     {
         foreach (var (s, lines, first) in ExtraVoices)
             if (s == section && Array.IndexOf(lines, line) is var k and >= 0) return first + k;
@@ -79,9 +83,9 @@ public sealed class NovelVoice : Component
     protected override void Start()
     {
         var section = SectionFlag.FirstSet(Sections);
-        if (section is null) return;
+        if (section == StudentSection.None) return;
         int line = NovelMode.Index;
-        if (section.StartsWith("Ex", StringComparison.Ordinal))
+        if (NovelMode.IsExtra(section))
         {
             int position = ExtraPosition(section, line);
             if (position >= 0) SoundCue.PlayAt(this, position, $"{section} line {line}");
