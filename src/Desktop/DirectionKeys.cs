@@ -21,6 +21,12 @@ public sealed class DirectionKeys
 
     public void Update(Runtime runtime, float elapsed)
     {
+        // An open panel takes every key meant for what lies under it, these too.
+        if (PanelOpen(runtime))
+        {
+            Array.Clear(_repeats);
+            return;
+        }
         for (int i = 0; i < Map.Length; i++)
         {
             var (arrow, letter, name) = Map[i];
@@ -30,6 +36,13 @@ public sealed class DirectionKeys
             if (_repeats[i].Step(pressed, held, elapsed))
                 runtime.Find(name)?.GetComponent<Button>()?.Press();
         }
+    }
+
+    private static bool PanelOpen(Runtime runtime)
+    {
+        foreach (var p in runtime.FindComponents<ModalPanel>())
+            if (p.IsOpen) return true;
+        return false;
     }
 }
 
