@@ -6,24 +6,10 @@
 # screenshot's text window is black under light letters. Screenshots are kept in out/a11y/ (or $A11Y_OUT).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-config=${CONFIG:-Release}
-exe="src/Desktop/bin/$config/net10.0/YuraneDiary.dll"
-[ -f "$exe" ] || { echo "a11y window: $exe is missing; build first" >&2; exit 1; }
-for tool in xvfb-run xdotool espeak-ng; do
-  command -v "$tool" >/dev/null || { echo "a11y window: $tool is not installed" >&2; exit 1; }
-done
-
-shots=$(realpath -m "${A11Y_OUT:-out/a11y}")
-mkdir -p "$shots"
-rm -f "$shots"/*.png
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-cat > "$work/asound.conf" <<'ALSA'
-</usr/share/alsa/alsa.conf>
-pcm.!default { type null }
-ctl.!default { type null }
-ALSA
-export ALSA_CONFIG_PATH="$work/asound.conf"
+source .ci/lib/window.sh
+window_check "a11y window" xvfb-run xdotool espeak-ng
+window_shots "${A11Y_OUT:-out/a11y}"
+null_sound
 
 cat > "$work/script" <<STEPS
 frames 1
