@@ -64,7 +64,8 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   shots=$1
   dotnet "$2" --script "$3" --data "$4" --system-language en >"$5" 2>"$6" &
   game=$!
-  at() { for _ in $(seq 1 300); do [ -s "$shots/$1" ] && return 0; sleep 0.05; done; echo "window input: no $1" >&2; kill "$game"; exit 1; }
+  # A moment after the screenshot appears, so the frame that wrote it has ended before the next input.
+  at() { for _ in $(seq 1 300); do [ -s "$shots/$1" ] && { sleep 0.2; return 0; }; sleep 0.05; done; echo "window input: no $1" >&2; kill "$game"; exit 1; }
   at 0-ready.png
   wid=$(xdotool search --sync --onlyvisible --name "Yurane" | head -n 1)
   xdotool mousemove --window "$wid" 20 20
@@ -73,7 +74,7 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   at 3-after-escape.png; xdotool mousemove --window "$wid" 405 840 click 1
   at 4-menu-again.png; xdotool mousemove --window "$wid" 270 100 click 3
   at 5-after-right-click.png; xdotool mousemove --window "$wid" 405 840 click 1
-  at 6-menu-third.png; xdotool mousemove --window "$wid" 308 859 click 1
+  at 6-menu-third.png; xdotool mousemove --window "$wid" 308 859 sleep 0.2 click 1
   at 8-story-line.png
   xdotool mousemove --window "$wid" 270 760
   for _ in $(seq 1 10); do xdotool click 1; sleep 0.35; done
