@@ -27,12 +27,13 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly RedrawGate _gate = new();
     private long _frameStart;
 
-    private readonly QuickClicks? _quickClicks;
+    /// <summary>The raw-input counter of quick clicks, when there is one; it may come after the first frame.</summary>
+    public QuickClicks? QuickClicks { get; set; }
 
     public GameWindow(GameSession session, SceneRenderer renderer, ServiceOverlay overlay, bool fixedStep, Func<bool> closeAsked,
         QuickClicks? quickClicks = null)
     {
-        _quickClicks = quickClicks;
+        QuickClicks = quickClicks;
         Session = session;
         _renderer = renderer;
         _overlay = overlay;
@@ -79,7 +80,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
         float real = _frameStart == 0 ? 1f / TargetFps : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
         _frameStart = now;
         _input.Clear();
-        if (RaylibInput.Read(CurrentBox(), _input, _quickClicks)) Raylib.ToggleBorderlessWindowed();
+        if (RaylibInput.Read(CurrentBox(), _input, QuickClicks)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
             // The names overlay is drawn straight, past the kept layers, which stay as they were without it.

@@ -19,6 +19,7 @@ public static class Program
         // The monkey and the soak run play on new folders of their own, never the player's.
         if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
         if (cl.Soak is not null) return SoakCommand.Run(cl);
+        if (!cl.Headless) WindowProgram.StartJitProfile(AtlasCache.DefaultFolder());
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"YuraneDiary: {noDisplay}");

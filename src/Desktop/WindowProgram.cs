@@ -30,13 +30,32 @@ public static class WindowProgram
 
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var memory = new ComfortsWindow(dataFolder, log);
+        // A signal closes the window as its close button would: the frame ends, then the orderly quit.
+        var interrupt = new QuitRequest();
+        using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
+
+        // Opening the window is most of a start, and only the main thread may do it. Meanwhile the sound
+        // device is opened on one worker, and the font, the services and the session with its first scene
+        // are got ready on another; the first frame is drawn as soon as the window and they are there.
+        var audio = new DeferredAudioBackend(Task.Run(() =>
+        {
+            AlsaQuiet.Apply();
+            return RaylibAudioBackend.Create(content, log);
+        }), log);
+        var setup = new WindowStartSetup(content, dataFolder, cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, audio,
+            cl.Fps, cl.Seed, memory.Settings.SkipUnread);
+        var preparing = WindowStart.BeginWithFontFile(setup, AtlasCache.DefaultFolder());
+
         // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HighDpiWindow);
-        var memory = new ComfortsWindow(dataFolder, log);
         using var builtInCapture = BuiltInCapture.Around(() => Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title), log);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"YuraneDiary: the window cannot be opened (no usable desktop session); {DisplayCheck.Hint}");
+            // What was started meanwhile ends in order: its store changes are saved, the sound device closed.
+            try { preparing.GetAwaiter().GetResult()?.Session.Quit(); }
+            finally { audio.Dispose(); }
             return 1;
         }
         memory.Apply();
@@ -44,47 +63,36 @@ public static class WindowProgram
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape opens the menu; it must not close the window
         Raylib.SetTargetFPS(60);
 
-        using var atlas = LoadFont(content, log, AtlasCache.DefaultFolder());
+        // Without a usable font file the built-in font stands in; it lives on the GL side, so the rest of
+        // the start is done here, after the window.
+        var start = preparing.GetAwaiter().GetResult() ?? WindowStart.Build(GlyphAtlas.FromDefaultFont(), setup);
+        var session = start.Session;
+        var services = start.Services;
+        using var atlas = start.Atlas;
         atlas.Upload();
-        using var pictures = new PictureCache(content, log);
-        using var videos = new VideoPlayback(content, log);
-        AlsaQuiet.Apply();
-        var audio = RaylibAudioBackend.Create(content, log);
-        var board = new ServiceBoard();
-        var services = DesktopServices.Create(cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, dataFolder, board);
-
-        if (ReminderFile.TakeDue(dataFolder, DateTimeOffset.UtcNow, log) is { } due) board.ShowNotice(due.Title, due.Message);
-
-        var session = new GameSession(new GameOptions
-        {
-            DataFolder = cl.DataFolder,
-            ContentFolder = content,
-            Fps = cl.Fps,
-            Seed = cl.Seed,
-            Services = services,
-            AudioBackend = audio,
-            TextMeasure = atlas,
-            ClampFrameTime = true,
-        });
+        using var pictures = start.Pictures;
+        using var videos = start.Videos;
+        // Subscribed once the session is here: nothing was drawn yet, so the title's release at its start had nothing to let go.
         session.Runtime.Assets.Released += () => pictures.ReleaseUnused(session.Runtime.Objects);
-        ServiceBoard.FollowAccessibility(board, session.Accessibility);
-        session.Comforts.Skip.SkipUnread = memory.Settings.SkipUnread;
         videos.Runtime = session.Runtime;
 
-        // A signal closes the window as its close button would: the frame ends, then the orderly quit.
-        var interrupt = new QuitRequest();
-        using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
         var canvas = new Canvas(atlas);
-        using var quickClicks = QuickClicks.Open(out var noQuickClicks);
-        if (quickClicks is null) log.Info($"clicks shorter than a frame may be missed: {noQuickClicks}");
-        var window = new GameWindow(session, new SceneRenderer(canvas, pictures) { Videos = videos }, new ServiceOverlay(board, canvas, log),
-            fixedStep: script is not null, closeAsked: () => interrupt.Asked, quickClicks);
+        var window = new GameWindow(session, new SceneRenderer(canvas, pictures) { Videos = videos }, new ServiceOverlay(start.Board, canvas, log),
+            fixedStep: script is not null, closeAsked: () => interrupt.Asked);
 
         // The benchmark times start-up from outside by this line; it is worth a line in the log anyway.
-        window.FirstFrameShown = () => log.Info($"first frame on screen {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+        // Quick clicks are counted from the frame after: nothing can have been clicked in a window not yet shown.
+        QuickClicks? quickClicks = null;
+        window.FirstFrameShown = () =>
+        {
+            log.Info($"first frame on screen {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+            quickClicks = QuickClicks.Open(out var noQuickClicks);
+            if (quickClicks is null) log.Info($"clicks shorter than a frame may be missed: {noQuickClicks}");
+            window.QuickClicks = quickClicks;
+        };
 
         int code = 0;
-        if (!session.Start()) code = 1;
+        if (!start.Started) code = 1;
         else if (script is not null)
         {
             // Steps typed or piped in one by one: the window keeps drawing while it waits for the next.
@@ -110,8 +118,9 @@ public static class WindowProgram
         session.Quit();
         memory.Save();
         window.Dispose();
+        quickClicks?.Dispose();
         if (services.Speech is IDisposable speech) speech.Dispose();
-        if (audio is IDisposable a) a.Dispose();
+        audio.Dispose();
         videos.Dispose();
         pictures.Dispose();
         atlas.Dispose();
@@ -119,17 +128,40 @@ public static class WindowProgram
         return code;
     }
 
+    public const string JitProfileName = "window-start.jitprofile";
+
+    /// <summary>
+    /// The runtime's own start-up profile, kept in the game's cache folder: each window start records the
+    /// methods it compiled, and the next one compiles them on spare cores ahead of the threads that need
+    /// them. A missing, unwritable or damaged profile only means no head start (the runtime checks it).
+    /// </summary>
+    public static void StartJitProfile(string? cacheFolder)
+    {
+        if (cacheFolder is null) return;
+        try { Directory.CreateDirectory(cacheFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        System.Runtime.ProfileOptimization.SetProfileRoot(cacheFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+    }
+
     /// <summary>
     /// The shipped font with every code point the game uses; raylib's own font when it is missing or broken.
     /// With a cache folder, an atlas kept there from the same files is used as it is, and a new one is kept.
     /// </summary>
-    public static GlyphAtlas LoadFont(string content, IDiagnosticLog log, string? cacheFolder = null)
+    public static GlyphAtlas LoadFont(string content, IDiagnosticLog log, string? cacheFolder = null) =>
+        LoadFontFile(content, log, cacheFolder) ?? GlyphAtlas.FromDefaultFont();
+
+    /// <summary>
+    /// The atlas from the content's font file, or null (said in the log) when there is none or it is broken.
+    /// CPU work only, no window needed: the window program runs it while the window opens.
+    /// </summary>
+    public static GlyphAtlas? LoadFontFile(string content, IDiagnosticLog log, string? cacheFolder = null)
     {
         var path = GameFont.PathIn(content);
         if (path is null)
         {
             log.Error($"{Path.Combine(content, "fonts")}: no .ttf font; Japanese text cannot be shown");
-            return GlyphAtlas.FromDefaultFont();
+            return null;
         }
         try
         {
@@ -154,7 +186,7 @@ public static class WindowProgram
         catch (InvalidDataException e)
         {
             log.Error($"{e.Message}; Japanese text cannot be shown");
-            return GlyphAtlas.FromDefaultFont();
+            return null;
         }
     }
 }

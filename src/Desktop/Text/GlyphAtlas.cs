@@ -160,13 +160,28 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
 
     private bool _ownsTexture = true;
 
+    private byte[]? _chain;
+    private int _levels;
+
+    /// <summary>
+    /// Averages the smaller levels ahead of <see cref="Upload"/>. Pure CPU work, so it can be done on another
+    /// thread while the window opens; Upload does it itself when it was not done.
+    /// </summary>
+    public void PrepareMipmaps()
+    {
+        if (_chain is not null || Pixels is null) return;
+        _chain = WithMipmaps(Pixels, Width, Height, out _levels);
+    }
+
     /// <summary>Sends the atlas to the GPU with mipmaps; needs the window. The CPU copy is dropped.</summary>
     public void Upload()
     {
         if (Uploaded || Pixels is null) return;
         // The smaller levels are averaged here rather than by the GL: a software GL takes far longer for them,
         // and they are needed (at the default window a label's letters are drawn at a third of the atlas's size).
-        var chain = WithMipmaps(Pixels, Width, Height, out int levels);
+        PrepareMipmaps();
+        var chain = _chain!;
+        int levels = _levels;
         var handle = GCHandle.Alloc(chain, GCHandleType.Pinned);
         try
         {
@@ -184,6 +199,7 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
         }
         finally { handle.Free(); }
         Pixels = null;
+        _chain = null;
     }
 
     /// <summary>
