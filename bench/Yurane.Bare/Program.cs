@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 
-// A bare Raylib-cs program: the game's 540x960 window with the flags given, six lines of Japanese text
-// drawn every frame at 60 fps. It says "first-frame" on standard output once its first frame is on
-// screen, then "frame N" every 60 frames, so the window benchmark can time it from outside.
+// A bare Raylib-cs program: the game's 540x960 window with the game's window flags (resizable, vsync,
+// high-DPI), multisampled or not, six lines of Japanese text drawn every frame at 60 fps. It says
+// "first-frame" on standard output once its first frame is on screen, then "frame N" every 60 frames,
+// so the window benchmark can time it from outside.
 //   Yurane.Bare FONT.ttf [msaa|nomsaa] [seconds]
 if (args.Length < 1) { Console.Error.WriteLine("usage: Yurane.Bare FONT.ttf [msaa|nomsaa] [seconds]"); return 2; }
 bool msaa = args.Length < 2 || args[1] != "nomsaa";
@@ -18,7 +19,7 @@ string[] lines =
     "そう言って、彼女はノートを閉じた。",
     "春の風が、カーテンを揺らしていた。",
 ];
-var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0);
+var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(flags);
 Raylib.InitWindow(540, 960, "bare");

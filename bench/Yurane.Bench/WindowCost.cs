@@ -48,13 +48,26 @@ public static class WindowCost
             $".NET {Environment.Version}, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
         output.WriteLine($"game: {game}");
 
-        // Start-ups alternate, so a busy moment of the machine falls on both alike.
+        // Start-ups alternate, so a busy moment of the machine falls on both alike. The game starts on one
+        // data folder, as a player's does: the first start is a first run (and keeps its font atlas and its
+        // start-up profile in the cache folder), the others are the returning player's, which the median is.
         var gameStarts = new List<double>();
         var bareStarts = new List<double>();
-        for (int i = 0; i < runs; i++)
+        // Its cache folder is the run's own, so the first start is a cold one whatever ran before.
+        var data = Directory.CreateTempSubdirectory("yurane-window-").FullName;
+        var cache = Directory.CreateTempSubdirectory("yurane-window-cache-").FullName;
+        try
         {
-            gameStarts.Add(GameFirstFrame(game));
-            bareStarts.Add(BareFirstFrame(bare, font));
+            for (int i = 0; i < runs; i++)
+            {
+                gameStarts.Add(GameFirstFrame(game, data, cache));
+                bareStarts.Add(BareFirstFrame(bare, font));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+            Directory.Delete(cache, recursive: true);
         }
 
         var (reveal, idle) = GameFrames(game);
@@ -64,13 +77,15 @@ public static class WindowCost
         output.WriteLine();
         output.WriteLine("| measure | game | bare, MSAA 4x | bare, no MSAA | game / bare MSAA |");
         output.WriteLine("|---|---|---|---|---|");
-        output.WriteLine($"| first frame after launch, ms (median of {runs}) | {Median(gameStarts):0} | {Median(bareStarts):0} | | {Median(gameStarts) / Median(bareStarts):0.00} |");
+        output.WriteLine($"| first frame after launch, ms (median of {runs}; game / bare no MSAA) | {Median(gameStarts):0} ({Range(gameStarts)}) | | {Median(bareStarts):0} ({Range(bareStarts)}) | {Median(gameStarts) / Median(bareStarts):0.00} |");
         output.WriteLine($"| CPU per frame, line coming in, ms (main thread) | {reveal.Cpu} ({reveal.Main}) | {bareMsaa.Cpu} | {bareFlat.Cpu} | {reveal.CpuMsPerFrame / bareMsaa.CpuMsPerFrame:0.00} |");
         output.WriteLine($"| frames a second, line coming in | {reveal.Rate} | {bareMsaa.Rate} | {bareFlat.Rate} | |");
         output.WriteLine($"| CPU per frame, line waiting for a tap, ms (main thread) | {idle.Cpu} ({idle.Main}) | {bareMsaa.Cpu} | {bareFlat.Cpu} | {idle.CpuMsPerFrame / bareMsaa.CpuMsPerFrame:0.00} |");
         output.WriteLine($"| share of one core, line waiting for a tap | {idle.CpuMsPerFrame * idle.Fps / 10:0.0}% | {bareMsaa.CpuMsPerFrame * bareMsaa.Fps / 10:0.0}% | {bareFlat.CpuMsPerFrame * bareFlat.Fps / 10:0.0}% | |");
         return 0;
     }
+
+    private static string Range(List<double> xs) => $"{xs.Min():0}-{xs.Max():0}";
 
     private static double Median(List<double> xs)
     {
@@ -79,24 +94,24 @@ public static class WindowCost
     }
 
     /// <summary>Launch to the game's own "first frame on screen" log line; the script then quits in order.</summary>
-    private static double GameFirstFrame(string game)
+    private static double GameFirstFrame(string game, string data, string cache)
     {
-        var data = Directory.CreateTempSubdirectory("yurane-window-").FullName;
         var script = Path.Combine(data, "first.txt");
         // A build without the log line is timed by the dump after its first frame (a little later).
         File.WriteAllText(script, "frames 1\ndump\nquit\n");
         var clock = Stopwatch.StartNew();
-        using var child = Child.Start(game, "--data", data, "--seed", "1", "--system-language", "ja", "--script", script);
+        using var child = Child.Start(game, [("XDG_CACHE_HOME", cache)], "--data", data, "--seed", "1", "--system-language", "ja", "--script", script);
         child.WaitFor(l => l.Contains("first frame on screen") || l.StartsWith('{'), TimeSpan.FromSeconds(60));
         double ms = clock.Elapsed.TotalMilliseconds;
         child.WaitForExit();
         return ms;
     }
 
+    /// <summary>The bare program with the game's own window flags (no multisampling since the kept layers), timed as the game is.</summary>
     private static double BareFirstFrame(string bare, string font)
     {
         var clock = Stopwatch.StartNew();
-        using var child = Child.Start(bare, font, "msaa", "0.5");
+        using var child = Child.Start(bare, font, "nomsaa", "0.5");
         child.WaitFor(l => l == "first-frame", TimeSpan.FromSeconds(60));
         double ms = clock.Elapsed.TotalMilliseconds;
         child.WaitForExit();
@@ -157,7 +172,9 @@ public static class WindowCost
 
         private Child(Process p) => _p = p;
 
-        public static Child Start(string dll, params string[] args)
+        public static Child Start(string dll, params string[] args) => Start(dll, [], args);
+
+        public static Child Start(string dll, (string Name, string Value)[] environment, params string[] args)
         {
             var info = new ProcessStartInfo("dotnet")
             {
@@ -166,6 +183,7 @@ public static class WindowCost
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
+            foreach (var (name, value) in environment) info.Environment[name] = value;
             info.ArgumentList.Add(dll);
             foreach (var a in args) info.ArgumentList.Add(a);
             var p = new Process { StartInfo = info };
