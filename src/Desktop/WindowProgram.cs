@@ -17,9 +17,12 @@ public static class WindowProgram
 
     public static int Run(CommandLine cl)
     {
+        var launched = LaunchMoment();
         var log = new RecordingLog { Echo = Console.Error };
         var content = cl.ContentFolder is { } c ? Path.GetFullPath(c) : ContentLocator.Find();
         var dataFolder = DataFolder.Resolve(cl.DataFolder);
+        // The window's remembered size is needed to open it; read beside the rest of the preparations.
+        var remembered = Task.Run(() => new ComfortsWindow(dataFolder, log));
         IEnumerable<string>? script = null;
         if (cl.Script == "-") script = [];   // read while the window runs, see below
         else if (cl.Script is not null)
@@ -30,7 +33,6 @@ public static class WindowProgram
 
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var memory = new ComfortsWindow(dataFolder, log);
         // A signal closes the window as its close button would: the frame ends, then the orderly quit.
         var interrupt = new QuitRequest();
         using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
@@ -43,9 +45,9 @@ public static class WindowProgram
             AlsaQuiet.Apply();
             return RaylibAudioBackend.Create(content, log);
         }), log);
-        var setup = new WindowStartSetup(content, dataFolder, cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, audio,
-            cl.Fps, cl.Seed, memory.Settings.SkipUnread);
+        var setup = new WindowStartSetup(content, dataFolder, cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, audio, cl.Fps, cl.Seed);
         var preparing = WindowStart.BeginWithFontFile(setup, AtlasCache.DefaultFolder());
+        var memory = remembered.GetAwaiter().GetResult();
 
         // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HighDpiWindow);
@@ -68,6 +70,7 @@ public static class WindowProgram
         var start = preparing.GetAwaiter().GetResult() ?? WindowStart.Build(GlyphAtlas.FromDefaultFont(), setup);
         var session = start.Session;
         var services = start.Services;
+        session.Comforts.Skip.SkipUnread = memory.Settings.SkipUnread;
         using var atlas = start.Atlas;
         atlas.Upload();
         using var pictures = start.Pictures;
@@ -85,7 +88,7 @@ public static class WindowProgram
         QuickClicks? quickClicks = null;
         window.FirstFrameShown = () =>
         {
-            log.Info($"first frame on screen {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+            log.Info($"first frame on screen {System.Diagnostics.Stopwatch.GetElapsedTime(launched.GetAwaiter().GetResult()).TotalMilliseconds:0} ms after launch");
             quickClicks = QuickClicks.Open(out var noQuickClicks);
             if (quickClicks is null) log.Info($"clicks shorter than a frame may be missed: {noQuickClicks}");
             window.QuickClicks = quickClicks;
@@ -127,6 +130,17 @@ public static class WindowProgram
         Raylib.CloseWindow();
         return code;
     }
+
+    /// <summary>
+    /// The moment the process was launched, as a stopwatch timestamp. Worked out on a worker: the process's
+    /// start time comes in local time, and reading the time zone's rules for it takes some 15 ms.
+    /// </summary>
+    private static Task<long> LaunchMoment() => Task.Run(() =>
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        return now - (long)(since.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+    });
 
     public const string JitProfileName = "window-start.jitprofile";
 

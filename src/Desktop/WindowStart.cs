@@ -4,7 +4,7 @@ namespace YuraneDiary.Desktop;
 
 /// <summary>What a window start is made from, fixed before anything runs on another thread (full paths only).</summary>
 public sealed record WindowStartSetup(string ContentFolder, string DataFolder, string SystemLanguage, IDiagnosticLog Log,
-    IAudioBackend Audio, int Fps = 60, int? Seed = null, bool SkipUnread = false);
+    IAudioBackend Audio, int Fps = 60, int? Seed = null);
 
 /// <summary>
 /// Everything of the window's start but the window itself: the content's pictures and movies found, the
@@ -68,7 +68,6 @@ public sealed class WindowStart
             ClampFrameTime = true,
         });
         ServiceBoard.FollowAccessibility(board, session.Accessibility);
-        session.Comforts.Skip.SkipUnread = setup.SkipUnread;
         bool started = session.Start();
         return new WindowStart(atlas, pictures, videos, board, services, session, started);
     }
