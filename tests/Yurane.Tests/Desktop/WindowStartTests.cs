@@ -81,4 +81,15 @@ public class WindowStartTests : IDisposable
         }
         finally { Directory.Delete(content, recursive: true); }
     }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_leaves_the_start_without_its_profile_and_without_complaint()
+    {
+        // A file where the folder should be: nothing can be made under it.
+        var blocker = Path.Combine(_cache, "taken");
+        File.WriteAllText(blocker, "");
+        WindowProgram.StartJitProfile(Path.Combine(blocker, "yurane-diary"));
+        WindowProgram.StartJitProfile(null);
+        Assert.False(Directory.Exists(Path.Combine(blocker, "yurane-diary")));
+    }
 }
