@@ -19,7 +19,6 @@ public static class Program
         // The monkey and the soak run play on new folders of their own, never the player's.
         if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
         if (cl.Soak is not null) return SoakCommand.Run(cl);
-        if (!cl.Headless) WindowProgram.StartJitProfile(AtlasCache.DefaultFolder());
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"YuraneDiary: {noDisplay}");
@@ -36,6 +35,8 @@ public static class Program
                 Console.Error.WriteLine($"YuraneDiary: warning: the data folder {Printable.Escape(dataFolder)} cannot be locked ({Printable.Escape(why)}); the game runs, but progress may not be saved there");
                 break;
         }
+        // Only a window start that goes ahead records its profile: a refused one would leave a poor one behind.
+        if (!cl.Headless) WindowProgram.StartJitProfile(AtlasCache.DefaultFolder());
         using (held)
             return cl.Headless ? RunHeadless(cl) : WindowProgram.Run(cl);
     }
