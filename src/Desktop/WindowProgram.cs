@@ -38,15 +38,15 @@ public static class WindowProgram
         using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
 
         // Opening the window is most of a start, and only the main thread may do it. Meanwhile the sound
-        // device is opened on one worker, and the font, the services and the session with its first scene
-        // are got ready on another; the first frame is drawn as soon as the window and they are there.
+        // device is opened on one worker, the font on another, the services and the session with its first
+        // scene on a third; the first frame is drawn as soon as the window and they are there.
         var audio = new DeferredAudioBackend(Task.Run(() =>
         {
             AlsaQuiet.Apply();
             return RaylibAudioBackend.Create(content, log);
         }), log);
         var setup = new WindowStartSetup(content, dataFolder, cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, audio, cl.Fps, cl.Seed);
-        var preparing = WindowStart.BeginWithFontFile(setup, AtlasCache.DefaultFolder());
+        var preparing = WindowStart.Begin(setup, AtlasCache.DefaultFolder());
         var memory = remembered.GetAwaiter().GetResult();
 
         // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
@@ -56,7 +56,7 @@ public static class WindowProgram
         {
             Console.Error.WriteLine($"YuraneDiary: the window cannot be opened (no usable desktop session); {DisplayCheck.Hint}");
             // What was started meanwhile ends in order: its store changes are saved, the sound device closed.
-            try { preparing.GetAwaiter().GetResult()?.Session.Quit(); }
+            try { preparing.GetAwaiter().GetResult().Session.Quit(); }
             finally { audio.Dispose(); }
             return 1;
         }
@@ -67,11 +67,12 @@ public static class WindowProgram
 
         // Without a usable font file the built-in font stands in; it lives on the GL side, so the rest of
         // the start is done here, after the window.
-        var start = preparing.GetAwaiter().GetResult() ?? WindowStart.Build(GlyphAtlas.FromDefaultFont(), setup);
+        var start = preparing.GetAwaiter().GetResult();
+        if (start.Atlas is null) start.Finish(GlyphAtlas.FromDefaultFont());
         var session = start.Session;
         var services = start.Services;
         session.Comforts.Skip.SkipUnread = memory.Settings.SkipUnread;
-        using var atlas = start.Atlas;
+        using var atlas = start.Atlas!;
         atlas.Upload();
         using var pictures = start.Pictures;
         using var videos = start.Videos;

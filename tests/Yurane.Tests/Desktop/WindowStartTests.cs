@@ -27,9 +27,9 @@ public class WindowStartTests : IDisposable
         var log = new RecordingLog();
         var audio = new RecordingAudio();
         ReminderFile.Save(_data, new Reminder("ゆらねにっき", "due", DateTimeOffset.UtcNow.AddSeconds(-5)));
-        var start = await WindowStart.BeginWithFontFile(Setup(ContentLocator.Find(), log, audio), _cache);
+        var start = await WindowStart.Begin(Setup(ContentLocator.Find(), log, audio), _cache);
 
-        Assert.NotNull(start);
+        Assert.NotNull(start.Atlas);
         Assert.True(start.Started, string.Join("; ", log.Errors));
         Assert.Empty(log.Errors);
         Assert.Equal("Title", start.Session.Runtime.Scenes.ActiveSceneName);
@@ -52,16 +52,27 @@ public class WindowStartTests : IDisposable
     }
 
     [Fact]
-    public async Task Without_a_font_file_nothing_is_started_before_the_window_is_there()
+    public async Task Without_a_font_file_the_first_scene_waits_for_the_window_and_its_built_in_font()
     {
         var content = Directory.CreateTempSubdirectory("yurane-start-content-").FullName;
         try
         {
             var log = new RecordingLog();
-            var start = await WindowStart.BeginWithFontFile(Setup(content, log), _cache);
-            Assert.Null(start);
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.Copy(Path.Combine(ContentLocator.Find(), "scenes", "Title.json"), Path.Combine(content, "scenes", "Title.json"));
+            var start = await WindowStart.Begin(Setup(content, log), _cache);
+            Assert.Null(start.Atlas);
+            Assert.False(start.Started);
             Assert.Contains(log.Errors, e => e.Contains(Path.Combine(content, "fonts")) && e.Contains("no .ttf font"));
+            // Built, not started: the title's start has written nothing yet.
+            Assert.Null(start.Session.Runtime.Scenes.ActiveScene);
             Assert.False(File.Exists(Path.Combine(_data, GameSession.StoreFileName)));
+
+            // The main thread finishes it once the window is there (here a stand-in measure of the same kind).
+            start.Finish(WindowProgram.LoadFontFile(ContentLocator.Find(), log, _cache)!);
+            Assert.True(start.Started);
+            Assert.Equal("Title", start.Session.Runtime.Scenes.ActiveSceneName);
+            Assert.Throws<InvalidOperationException>(() => start.Finish(start.Atlas!));
         }
         finally { Directory.Delete(content, recursive: true); }
     }
@@ -75,7 +86,10 @@ public class WindowStartTests : IDisposable
             Directory.CreateDirectory(Path.Combine(content, "scenes"));
             File.WriteAllText(Path.Combine(content, "scenes", "Title.json"), "{ \"objects\": [ { \"name\": ");
             var log = new RecordingLog();
-            var start = WindowStart.Build(WindowProgram.LoadFontFile(ContentLocator.Find(), log, _cache)!, Setup(content, log));
+            var start = WindowStart.Prepare(Setup(content, log));
+            // Read while the font was coming: the broken scene is refused when it is loaded, with its place.
+            Assert.Empty(log.Errors);
+            start.Finish(WindowProgram.LoadFontFile(ContentLocator.Find(), log, _cache)!);
             Assert.False(start.Started);
             Assert.Contains(log.Errors, e => e.Contains("cannot load scene 'Title'") && e.Contains("Title.json"));
         }
