@@ -75,9 +75,12 @@ public static class WindowCost
         var bareFlat = BareFrames(bare, font, msaa: false);
 
         output.WriteLine();
+        output.WriteLine("| start-up | game | bare, the game's window flags (no MSAA) | game / bare |");
+        output.WriteLine("|---|---|---|---|");
+        output.WriteLine($"| first frame after launch, ms: median of {runs} (min-max) | {Median(gameStarts):0} ({Range(gameStarts)}) | {Median(bareStarts):0} ({Range(bareStarts)}) | {Median(gameStarts) / Median(bareStarts):0.00} |");
+        output.WriteLine();
         output.WriteLine("| measure | game | bare, MSAA 4x | bare, no MSAA | game / bare MSAA |");
         output.WriteLine("|---|---|---|---|---|");
-        output.WriteLine($"| first frame after launch, ms (median of {runs}; game / bare no MSAA) | {Median(gameStarts):0} ({Range(gameStarts)}) | | {Median(bareStarts):0} ({Range(bareStarts)}) | {Median(gameStarts) / Median(bareStarts):0.00} |");
         output.WriteLine($"| CPU per frame, line coming in, ms (main thread) | {reveal.Cpu} ({reveal.Main}) | {bareMsaa.Cpu} | {bareFlat.Cpu} | {reveal.CpuMsPerFrame / bareMsaa.CpuMsPerFrame:0.00} |");
         output.WriteLine($"| frames a second, line coming in | {reveal.Rate} | {bareMsaa.Rate} | {bareFlat.Rate} | |");
         output.WriteLine($"| CPU per frame, line waiting for a tap, ms (main thread) | {idle.Cpu} ({idle.Main}) | {bareMsaa.Cpu} | {bareFlat.Cpu} | {idle.CpuMsPerFrame / bareMsaa.CpuMsPerFrame:0.00} |");
