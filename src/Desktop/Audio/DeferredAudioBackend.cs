@@ -30,10 +30,14 @@ public sealed class DeferredAudioBackend : IAudioBackend, IDisposable
     private readonly List<int> _ended = new();
     private int _next;
 
-    public DeferredAudioBackend(Task<IAudioBackend> opening, IDiagnosticLog log)
+    private readonly TimeSpan _closeWait;
+
+    /// <param name="closeWait">How long closing waits for an opening still under way (5 s when not given).</param>
+    public DeferredAudioBackend(Task<IAudioBackend> opening, IDiagnosticLog log, TimeSpan? closeWait = null)
     {
         _opening = opening;
         _log = log;
+        _closeWait = closeWait ?? TimeSpan.FromSeconds(5);
     }
 
     /// <summary>The opened device, once it is in use; null while it is still being opened.</summary>
@@ -105,12 +109,19 @@ public sealed class DeferredAudioBackend : IAudioBackend, IDisposable
         _held.Clear();
     }
 
-    /// <summary>Waits for the opening if it has not finished, then closes the device.</summary>
+    /// <summary>
+    /// Waits for the opening if it has not finished, then closes the device. A sound system that hangs while
+    /// opening does not keep the game from ending: after the wait it is left to the process's end.
+    /// </summary>
     public void Dispose()
     {
         if (_device is null)
         {
-            try { _opening.Wait(); }
+            try
+            {
+                if (!_opening.Wait(_closeWait))
+                    _log.Warn($"the sound device was still opening after {_closeWait.TotalSeconds:0.#} s; the game ends without closing it");
+            }
             catch (AggregateException) { }
             if (_opening.IsCompletedSuccessfully) _device = _opening.Result;
         }

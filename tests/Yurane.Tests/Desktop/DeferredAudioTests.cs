@@ -142,6 +142,21 @@ public class DeferredAudioTests
     }
 
     [Fact]
+    public void A_device_that_never_opens_does_not_keep_the_game_from_ending()
+    {
+        var opening = new TaskCompletionSource<IAudioBackend>();
+        var log = new RecordingLog();
+        var audio = new DeferredAudioBackend(opening.Task, log, closeWait: TimeSpan.Zero);
+        audio.Start("title", loop: true, volume: 0.2f, group: "BGM");
+        audio.Dispose();
+        Assert.Contains("still opening", Assert.Single(log.Lines));
+        // Should it open after all, nothing is started on it.
+        var late = new RecordingAudio();
+        opening.SetResult(late);
+        Assert.Empty(late.Started);
+    }
+
+    [Fact]
     public void The_title_music_asked_for_at_start_plays_once_the_device_is_up()
     {
         var (audio, opening, _) = Opening();
