@@ -164,6 +164,28 @@ public sealed class Runtime
         return o;
     }
 
+    /// <summary>
+    /// An object of a scene being built from its plan: its authored look lent by the plan, room for its
+    /// children made at once, and no marks of its own (the load marks the screen once).
+    /// </summary>
+    internal SceneObject CreateBuiltObject(SceneObject? parent, bool active, ObjectLook look, int siblings)
+    {
+        var o = new SceneObject(this, active, look) { SceneOrder = _sceneOrder++ };
+        parent?.AddBuiltChild(o, siblings);
+        _objects.Add(o);
+        return o;
+    }
+
+    /// <summary>The root objects of the scene last built; reused by every build.</summary>
+    internal List<SceneObject> BuildRoots { get; } = new();
+
+    /// <summary>Makes room for a scene's worth of objects and components at once.</summary>
+    internal void Reserve(int objects, int components)
+    {
+        _objects.EnsureCapacity(_objects.Count + objects);
+        _components.EnsureCapacity(_components.Count + components);
+    }
+
     /// <summary>Destroys an object and everything below it at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
     {
@@ -195,7 +217,7 @@ public sealed class Runtime
             var clone = c.CloneShallow();
             clone.Awoken = clone.Started = clone.EnableNotified = false;
             clone.Object = o;
-            o._components.Add(clone);
+            o.AddComponentRaw(clone);
             _components.Add(clone);
             map[c] = clone;
             clone.OnClonedInternal();
@@ -209,14 +231,36 @@ public sealed class Runtime
     internal void Attach(SceneObject obj, Component c)
     {
         c.Object = obj;
-        obj._components.Add(c);
+        obj.AddComponentRaw(c);
         _components.Add(c);
         obj.MarkChanged("component added");
         Refresh(c);
     }
 
-    /// <summary>Runs Awake and OnEnable for every component of a freshly built tree that is active.</summary>
-    internal void ActivateTree(SceneObject root) => RefreshTree(root);
+    /// <summary>
+    /// Runs Awake and OnEnable for every component of a freshly built tree that is active. Its components
+    /// have had no hook yet, so an object that is off at its turn has nothing to do below it: whatever
+    /// part of it a hook switches on later is brought in line by that switch. Most of a story scene
+    /// waits switched off.
+    /// </summary>
+    internal void ActivateTree(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy) return;
+        for (int i = 0; i < root.ComponentArray.Length; i++) Refresh(root.ComponentArray[i]);
+        if (root.ChildList is not { Count: > 0 } children) return;
+        int n = children.Count;
+        var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+        try
+        {
+            children.CopyTo(copy);
+            for (int i = 0; i < n; i++) ActivateTree(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(copy);
+        }
+    }
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive) => RefreshTree(obj);
 
@@ -227,8 +271,8 @@ public sealed class Runtime
     /// </summary>
     private void RefreshTree(SceneObject obj)
     {
-        var components = obj._components;
-        for (int i = 0; i < components.Count; i++) Refresh(components[i]);
+        // The array is read afresh each step: a hook that adds a component replaces it with a longer one.
+        for (int i = 0; i < obj.ComponentArray.Length; i++) Refresh(obj.ComponentArray[i]);
         if (obj.ChildList is not { Count: > 0 } children) return;
         int n = children.Count;
         var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
@@ -320,7 +364,7 @@ public sealed class Runtime
             // so they are walked in place rather than copied.
             else for (int i = 0; i < children.Count; i++) DestroyNow(children[i], unlist);
         }
-        foreach (var c in obj._components)
+        foreach (var c in obj.ComponentArray)
         {
             if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
             Guard(c, "OnDestroy", static x => x.CallOnDestroy());
@@ -330,7 +374,13 @@ public sealed class Runtime
         Changes.Mark("destroy");
         Routines.StopOwnedBy(obj);
         Shakes.StopFor(obj);
-        if (!unlist) return;
+        if (unlist) Unlist(obj);
+    }
+
+    // Apart from DestroyNow: the lambda's captured object would be allocated on every call of it, and a
+    // scene load calls it for every object it takes away.
+    private void Unlist(SceneObject obj)
+    {
         obj.Parent?.RemoveChildRaw(obj);
         _objects.Remove(obj);
         _components.RemoveAll(c => c.Object == obj);
@@ -339,8 +389,14 @@ public sealed class Runtime
     /// <summary>Destroys every object that is not marked to survive; used by scene loads.</summary>
     internal void DestroyNonSurvivors()
     {
-        foreach (var o in _objects.ToArray())
+        // By index, no copy: nothing leaves the list until the sweep below, and an object made by a
+        // hook meanwhile is added at the end, past the count taken here, as before a copy would leave it.
+        int count = _objects.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var o = _objects[i];
             if (o.Parent is null && !o.SurvivesLoad) DestroyNow(o, unlist: false);
+        }
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.Object.IsDestroyed);
         _destroyQueue.Clear();

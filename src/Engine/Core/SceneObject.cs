@@ -11,71 +11,98 @@ public sealed class SceneObject
 {
     // Made on the first child: most objects of a scene are leaves, and every line reload builds them afresh.
     private List<SceneObject>? _children;
-    internal readonly List<Component> _components = new();
-    private bool _activeSelf;
-    private string _name;
-    private string _kind = "empty";
-    private Vector2 _anchor = new(0.5f, 0.5f), _position, _pivot = new(0.5f, 0.5f), _size, _scale = Vector2.One, _shake;
-    private bool _stretch;
-    private int _drawOrder;
-    private Rgba _tint = Rgba.White;
+    // Exactly as many as it has: a scene's objects are built from their plan on every line.
+    private Component[] _components = [];
+    // The name and authored look, shared with the scene's plan until this object's first change of
+    // them makes a copy of its own: most objects of a line are never moved or renamed.
+    private ObjectLook _look;
+    // Small on purpose: a scene's few hundred objects are built again on every line.
+    private int _version;
+    private int _changedFrame = -1;
+    private Flags _flags;
+
+    [Flags]
+    private enum Flags : byte
+    {
+        ActiveSelf = 1, OwnLook = 2, ChangedFrameBefore = 4, SurvivesLoad = 8, Destroyed = 16, DestroyQueued = 32,
+    }
+
+    private bool Has(Flags f) => (_flags & f) != 0;
+    private void Set(Flags f, bool on) => _flags = on ? _flags | f : _flags & ~f;
 
     internal SceneObject(Runtime runtime, string name, bool activeSelf)
     {
         Runtime = runtime;
-        _name = name;
-        _activeSelf = activeSelf;
+        _look = new ObjectLook { Name = name };
+        _flags = Flags.OwnLook | (activeSelf ? Flags.ActiveSelf : 0);
         runtime.Changes.Mark("object created");
+    }
+
+    /// <summary>
+    /// An object of a scene being built from its plan. The load marks the screen once for all of them;
+    /// each counts as changed in the frame it was built, as though its authored values had just been set.
+    /// </summary>
+    internal SceneObject(Runtime runtime, bool activeSelf, ObjectLook look)
+    {
+        Runtime = runtime;
+        _look = look;
+        _flags = activeSelf ? Flags.ActiveSelf : 0;
+        _version = 1;
+        _changedFrame = (int)runtime.Clock.FrameCount;
     }
 
     private void Changed(string what) => MarkChanged(what);
 
+    private ObjectLook Own()
+    {
+        if (!Has(Flags.OwnLook))
+        {
+            _look = _look.Copy();
+            _flags |= Flags.OwnLook;
+        }
+        return _look;
+    }
+
     /// <summary>Goes up whenever this object's own look changes; a renderer keeps what it drew of it until it does.</summary>
-    public long Version { get; private set; }
-    private long _changedFrame = -1, _changedFrameBefore = -1;
+    public long Version => _version;
 
     /// <summary>
     /// Its look changed in this frame and in the one before: it is animating (a fade, a shake, a letter
     /// reveal), so it is worth drawing afresh each frame rather than keeping. A change made once (switched
     /// on, moved on a tap, staged on a scene's first frame) is not.
     /// </summary>
-    public bool Animating
-    {
-        get
-        {
-            long f = Runtime.Clock.FrameCount;
-            return _changedFrame == f && _changedFrameBefore == f - 1;
-        }
-    }
+    public bool Animating => Has(Flags.ChangedFrameBefore) && _changedFrame == (int)Runtime.Clock.FrameCount;
 
     /// <summary>The engine's change point for anything this object shows: its own version and the screen's.</summary>
     internal void MarkChanged(string what)
     {
-        Version++;
-        long f = Runtime.Clock.FrameCount;
-        if (f != _changedFrame) { _changedFrameBefore = _changedFrame; _changedFrame = f; }
+        _version++;
+        int f = (int)Runtime.Clock.FrameCount;
+        if (f != _changedFrame) { Set(Flags.ChangedFrameBefore, _changedFrame == f - 1); _changedFrame = f; }
         Runtime.Changes.Mark(what);
     }
 
     public Runtime Runtime { get; }
     // Placeholders show the name, so a rename is a change on screen too.
-    public string Name { get => _name; set { if (_name != value) { _name = value; Changed("name"); } } }
+    public string Name { get => _look.Name; set { if (_look.Name != value) { Own().Name = value; Changed("name"); } } }
 
     /// <summary>What the object shows, for renderers that have no picture for it (background, character, picture, overlay, page, button, panel, label, sound, empty).</summary>
-    public string Kind { get => _kind; set { if (_kind != value) { _kind = value; Changed("kind"); } } }
+    public string Kind { get => _look.Kind; set { if (_look.Kind != value) { Own().Kind = value; Changed("kind"); } } }
 
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => (IReadOnlyList<SceneObject>?)_children ?? [];
     internal List<SceneObject>? ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components themselves, for the runtime's walks; a hook that adds one replaces the array.</summary>
+    internal Component[] ComponentArray => _components;
 
     /// <summary>Point of the parent's rectangle (0..1 each way, y down) that <see cref="Position"/> is measured from.</summary>
-    public Vector2 Anchor { get => _anchor; set { if (_anchor != value) { _anchor = value; Changed("anchor"); } } }
+    public Vector2 Anchor { get => _look.Anchor; set { if (_look.Anchor != value) { Own().Anchor = value; Changed("anchor"); } } }
     /// <summary>Offset of the object's pivot from its anchor point, in virtual pixels, y down.</summary>
-    public Vector2 Position { get => _position; set { if (_position != value) { _position = value; Changed("position"); } } }
+    public Vector2 Position { get => _look.Position; set { if (_look.Position != value) { Own().Position = value; Changed("position"); } } }
     /// <summary>Point of the object's own rectangle (0..1 each way, y down) that sits at the anchored position; the centre unless set.</summary>
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed("pivot"); } } }
-    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Changed("size"); } } }
+    public Vector2 Pivot { get => _look.Pivot; set { if (_look.Pivot != value) { Own().Pivot = value; Changed("pivot"); } } }
+    public Vector2 Size { get => _look.Size; set { if (_look.Size != value) { Own().Size = value; Changed("size"); } } }
 
     /// <summary>The position with y pointing up, as phone layouts give anchored positions.</summary>
     public Vector2 AnchoredPosition
@@ -84,34 +111,33 @@ public sealed class SceneObject
         set => Position = new Vector2(value.X, -value.Y);
     }
     /// <summary>When set the object fills its parent's rectangle and <see cref="Size"/> is ignored.</summary>
-    public bool Stretch { get => _stretch; set { if (_stretch != value) { _stretch = value; Changed("stretch"); } } }
+    public bool Stretch { get => _look.Stretch; set { if (_look.Stretch != value) { Own().Stretch = value; Changed("stretch"); } } }
     /// <summary>Scale about the centre; 1 is the authored size.</summary>
-    public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; Changed("scale"); } } }
+    public Vector2 Scale { get => _look.Scale; set { if (_look.Scale != value) { Own().Scale = value; Changed("scale"); } } }
     /// <summary>Added to the position while a shake runs.</summary>
-    public Vector2 ShakeOffset { get => _shake; internal set { if (_shake != value) { _shake = value; Changed("shake"); } } }
+    public Vector2 ShakeOffset { get => _look.Shake; internal set { if (_look.Shake != value) { Own().Shake = value; Changed("shake"); } } }
     /// <summary>Whether the object, whenever it shows on the screen, is moved to lie wholly within reach (a menu or dialog).</summary>
-    public bool KeepReachable { get => _keepReachable; set { if (_keepReachable != value) { _keepReachable = value; Changed("reach"); } } }
-    private bool _keepReachable;
+    public bool KeepReachable { get => _look.KeepReachable; set { if (_look.KeepReachable != value) { Own().KeepReachable = value; Changed("reach"); } } }
     /// <summary>Draw order among siblings-and-cousins; ties keep scene order.</summary>
-    public int DrawOrder { get => _drawOrder; set { if (_drawOrder != value) { _drawOrder = value; Changed("draw order"); } } }
+    public int DrawOrder { get => _look.DrawOrder; set { if (_look.DrawOrder != value) { Own().DrawOrder = value; Changed("draw order"); } } }
     /// <summary>Renderer colour multiplied into the picture; its alpha is the opacity used by fades.</summary>
-    public Rgba Tint { get => _tint; set { if (_tint != value) { _tint = value; Changed("tint"); } } }
+    public Rgba Tint { get => _look.Tint; set { if (_look.Tint != value) { Own().Tint = value; Changed("tint"); } } }
 
-    public bool SurvivesLoad { get; private set; }
-    public bool IsDestroyed { get; internal set; }
+    public bool SurvivesLoad { get => Has(Flags.SurvivesLoad); private set => Set(Flags.SurvivesLoad, value); }
+    public bool IsDestroyed { get => Has(Flags.Destroyed); internal set => Set(Flags.Destroyed, value); }
     /// <summary>Destroy has been asked for; the object goes at the end of the frame.</summary>
-    public bool DestroyQueued { get; internal set; }
+    public bool DestroyQueued { get => Has(Flags.DestroyQueued); internal set => Set(Flags.DestroyQueued, value); }
     internal int SceneOrder { get; set; }
 
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
+    public bool ActiveSelf => Has(Flags.ActiveSelf);
+    public bool ActiveInHierarchy => (_flags & (Flags.ActiveSelf | Flags.Destroyed)) == Flags.ActiveSelf && (Parent is null || Parent.ActiveInHierarchy);
 
     /// <summary>Switches the object on or off; components below it get their enable and disable hooks.</summary>
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || IsDestroyed) return;
+        if (ActiveSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
-        _activeSelf = value;
+        Set(Flags.ActiveSelf, value);
         Changed("active");
         bool now = ActiveInHierarchy;
         if (was != now) Runtime.OnHierarchyActiveChanged(this, now);
@@ -189,6 +215,18 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds a component at the end; a new array, so a walk over the old one is not disturbed.</summary>
+    internal void AddComponentRaw(Component c)
+    {
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown, 0);
+        grown[^1] = c;
+        _components = grown;
+    }
+
+    /// <summary>The components of an object being built, all at once.</summary>
+    internal void SetComponentsRaw(Component[] components) => _components = components;
+
     internal void AddChildRaw(SceneObject child)
     {
         child.Parent = this;
@@ -196,9 +234,39 @@ public sealed class SceneObject
         MarkChanged("child");
     }
 
+    /// <summary>A child of an object being built: room for all its children at once, no marks (the load marks).</summary>
+    internal void AddBuiltChild(SceneObject child, int capacity)
+    {
+        child.Parent = this;
+        (_children ??= new List<SceneObject>(capacity)).Add(child);
+    }
+
     internal void RemoveChildRaw(SceneObject child) => _children?.Remove(child);
 
     public override string ToString() => $"{Name} ({(ActiveInHierarchy ? "active" : "inactive")})";
+}
+
+/// <summary>
+/// An object's name and what it looks like on the screen, apart from being on or off. A scene's plan holds one per
+/// object and lends it to every object built from it; it is never changed once shared: an object that
+/// changes its look first takes a copy of its own.
+/// </summary>
+internal sealed class ObjectLook
+{
+    public string Name = "";
+    public string Kind = "empty";
+    public Vector2 Anchor = new(0.5f, 0.5f);
+    public Vector2 Position;
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Size;
+    public Vector2 Scale = Vector2.One;
+    public Vector2 Shake;
+    public bool Stretch;
+    public bool KeepReachable;
+    public int DrawOrder;
+    public Rgba Tint = Rgba.White;
+
+    public ObjectLook Copy() => (ObjectLook)MemberwiseClone();
 }
 
 /// <summary>A colour with float channels 0..1.</summary>
