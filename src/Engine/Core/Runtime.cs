@@ -11,7 +11,6 @@ public sealed class Runtime
     private readonly List<Component> _walk = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly Dictionary<Type, object> _resources = new();
-    private int _sceneOrder;
 
     public Runtime(RuntimeOptions options)
     {
@@ -158,7 +157,7 @@ public sealed class Runtime
     /// <summary>Creates an empty object in the current scene.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
     {
-        var o = new SceneObject(this, name, active) { SceneOrder = _sceneOrder++ };
+        var o = new SceneObject(this, name, active);
         if (parent is not null) parent.AddChildRaw(o);
         _objects.Add(o);
         return o;
@@ -168,10 +167,10 @@ public sealed class Runtime
     /// An object of a scene being built from its plan: its authored look lent by the plan, room for its
     /// children made at once, and no marks of its own (the load marks the screen once).
     /// </summary>
-    internal SceneObject CreateBuiltObject(SceneObject? parent, bool active, ObjectLook look, int siblings)
+    internal SceneObject CreateBuiltObject(SceneObject? parent, int place, int siblings, bool active, ObjectLook look)
     {
-        var o = new SceneObject(this, active, look) { SceneOrder = _sceneOrder++ };
-        parent?.AddBuiltChild(o, siblings);
+        var o = new SceneObject(this, active, look);
+        parent?.AddBuiltChild(o, place, siblings);
         _objects.Add(o);
         return o;
     }
@@ -252,7 +251,7 @@ public sealed class Runtime
         var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
         try
         {
-            children.CopyTo(copy);
+            for (int i = 0; i < n; i++) copy[i] = children[i];
             for (int i = 0; i < n; i++) ActivateTree(copy[i]);
         }
         finally
@@ -278,7 +277,7 @@ public sealed class Runtime
         var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
         try
         {
-            children.CopyTo(copy);
+            for (int i = 0; i < n; i++) copy[i] = children[i];
             for (int i = 0; i < n; i++) RefreshTree(copy[i]);
         }
         finally
@@ -316,7 +315,8 @@ public sealed class Runtime
     private static void MarkQueued(SceneObject obj)
     {
         obj.DestroyQueued = true;
-        foreach (var child in obj.Children) MarkQueued(child);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) MarkQueued(children[i]);
     }
 
     private void EndOfFrame()

@@ -9,32 +9,39 @@ namespace YuraneDiary.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    // Made on the first child: most objects of a scene are leaves, and every line reload builds them afresh.
-    private List<SceneObject>? _children;
+    // None for a leaf, as most objects of a scene are; an exact array as a scene build made it (every
+    // line builds its scene afresh); a list from the first change on.
+    private IReadOnlyList<SceneObject>? _children;
     // Exactly as many as it has: a scene's objects are built from their plan on every line.
     private Component[] _components = [];
     // The name and authored look, shared with the scene's plan until this object's first change of
     // them makes a copy of its own: most objects of a line are never moved or renamed.
     private ObjectLook _look;
-    // Small on purpose: a scene's few hundred objects are built again on every line.
+    // Small on purpose: a scene's few hundred objects are built again on every line. The switches
+    // share one word with the frame of the last change, counted modulo 2^24 (three days of frames):
+    // it is only ever compared with this frame and the one before.
     private int _version;
-    private int _changedFrame = -1;
-    private Flags _flags;
+    private uint _state;
 
     [Flags]
-    private enum Flags : byte
+    private enum Flags : uint
     {
-        ActiveSelf = 1, OwnLook = 2, ChangedFrameBefore = 4, SurvivesLoad = 8, Destroyed = 16, DestroyQueued = 32,
+        ActiveSelf = 1, OwnLook = 2, Changed = 4, ChangedFrameBefore = 8, SurvivesLoad = 16, Destroyed = 32, DestroyQueued = 64,
     }
 
-    private bool Has(Flags f) => (_flags & f) != 0;
-    private void Set(Flags f, bool on) => _flags = on ? _flags | f : _flags & ~f;
+    private const int FrameShift = 8;
+    private const uint FrameMask = (1u << 24) - 1;
+
+    private bool Has(Flags f) => (_state & (uint)f) != 0;
+    private void Set(Flags f, bool on) => _state = on ? _state | (uint)f : _state & ~(uint)f;
+    private uint ChangedFrame => _state >> FrameShift;
+    private static uint FrameOf(long frame) => (uint)frame & FrameMask;
 
     internal SceneObject(Runtime runtime, string name, bool activeSelf)
     {
         Runtime = runtime;
         _look = new ObjectLook { Name = name };
-        _flags = Flags.OwnLook | (activeSelf ? Flags.ActiveSelf : 0);
+        _state = (uint)(Flags.OwnLook | (activeSelf ? Flags.ActiveSelf : 0));
         runtime.Changes.Mark("object created");
     }
 
@@ -46,9 +53,8 @@ public sealed class SceneObject
     {
         Runtime = runtime;
         _look = look;
-        _flags = activeSelf ? Flags.ActiveSelf : 0;
         _version = 1;
-        _changedFrame = (int)runtime.Clock.FrameCount;
+        _state = (uint)(Flags.Changed | (activeSelf ? Flags.ActiveSelf : 0)) | FrameOf(runtime.Clock.FrameCount) << FrameShift;
     }
 
     private void Changed(string what) => MarkChanged(what);
@@ -58,7 +64,7 @@ public sealed class SceneObject
         if (!Has(Flags.OwnLook))
         {
             _look = _look.Copy();
-            _flags |= Flags.OwnLook;
+            Set(Flags.OwnLook, true);
         }
         return _look;
     }
@@ -71,14 +77,19 @@ public sealed class SceneObject
     /// reveal), so it is worth drawing afresh each frame rather than keeping. A change made once (switched
     /// on, moved on a tap, staged on a scene's first frame) is not.
     /// </summary>
-    public bool Animating => Has(Flags.ChangedFrameBefore) && _changedFrame == (int)Runtime.Clock.FrameCount;
+    public bool Animating => Has(Flags.ChangedFrameBefore) && ChangedFrame == FrameOf(Runtime.Clock.FrameCount);
 
     /// <summary>The engine's change point for anything this object shows: its own version and the screen's.</summary>
     internal void MarkChanged(string what)
     {
         _version++;
-        int f = (int)Runtime.Clock.FrameCount;
-        if (f != _changedFrame) { Set(Flags.ChangedFrameBefore, _changedFrame == f - 1); _changedFrame = f; }
+        long f = Runtime.Clock.FrameCount;
+        if (!Has(Flags.Changed) || ChangedFrame != FrameOf(f))
+        {
+            bool before = Has(Flags.Changed) && ChangedFrame == FrameOf(f - 1);
+            _state = (_state & 0xFF) | (uint)Flags.Changed | FrameOf(f) << FrameShift;
+            Set(Flags.ChangedFrameBefore, before);
+        }
         Runtime.Changes.Mark(what);
     }
 
@@ -90,8 +101,16 @@ public sealed class SceneObject
     public string Kind { get => _look.Kind; set { if (_look.Kind != value) { Own().Kind = value; Changed("kind"); } } }
 
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => (IReadOnlyList<SceneObject>?)_children ?? [];
-    internal List<SceneObject>? ChildList => _children;
+    public IReadOnlyList<SceneObject> Children => _children ?? [];
+    internal IReadOnlyList<SceneObject>? ChildList => _children;
+
+    private List<SceneObject> ChildrenToChange()
+    {
+        if (_children is List<SceneObject> list) return list;
+        list = _children is null ? new List<SceneObject>() : new List<SceneObject>(_children);
+        _children = list;
+        return list;
+    }
     public IReadOnlyList<Component> Components => _components;
     /// <summary>The components themselves, for the runtime's walks; a hook that adds one replaces the array.</summary>
     internal Component[] ComponentArray => _components;
@@ -127,10 +146,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get => Has(Flags.Destroyed); internal set => Set(Flags.Destroyed, value); }
     /// <summary>Destroy has been asked for; the object goes at the end of the frame.</summary>
     public bool DestroyQueued { get => Has(Flags.DestroyQueued); internal set => Set(Flags.DestroyQueued, value); }
-    internal int SceneOrder { get; set; }
 
     public bool ActiveSelf => Has(Flags.ActiveSelf);
-    public bool ActiveInHierarchy => (_flags & (Flags.ActiveSelf | Flags.Destroyed)) == Flags.ActiveSelf && (Parent is null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => (_state & (uint)(Flags.ActiveSelf | Flags.Destroyed)) == (uint)Flags.ActiveSelf && (Parent is null || Parent.ActiveInHierarchy);
 
     /// <summary>Switches the object on or off; components below it get their enable and disable hooks.</summary>
     public void SetActive(bool value)
@@ -157,10 +175,10 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
         bool was = ActiveInHierarchy;
         // A parent's placeholder can depend on its children (a button with a label of its own shows no name).
-        Parent?._children?.Remove(this);
+        if (Parent?._children is not null) Parent.ChildrenToChange().Remove(this);
         Parent?.MarkChanged("child");
         Parent = parent;
-        if (parent is not null) (parent._children ??= new List<SceneObject>()).Add(this);
+        parent?.ChildrenToChange().Add(this);
         parent?.MarkChanged("child");
         Changed("parent");
         bool now = ActiveInHierarchy;
@@ -186,10 +204,10 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        if (_children is null) return null;
-        foreach (var child in _children)
+        if (_children is not { } children) return null;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GetComponentInChildren<T>();
+            var found = children[i].GetComponentInChildren<T>();
             if (found is not null) return found;
         }
         return null;
@@ -205,9 +223,10 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by name, depth first.</summary>
     public SceneObject? FindChild(string name)
     {
-        if (_children is null) return null;
-        foreach (var child in _children)
+        if (_children is not { } children) return null;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name == name) return child;
             var found = child.FindChild(name);
             if (found is not null) return found;
@@ -230,18 +249,22 @@ public sealed class SceneObject
     internal void AddChildRaw(SceneObject child)
     {
         child.Parent = this;
-        (_children ??= new List<SceneObject>()).Add(child);
+        ChildrenToChange().Add(child);
         MarkChanged("child");
     }
 
-    /// <summary>A child of an object being built: room for all its children at once, no marks (the load marks).</summary>
-    internal void AddBuiltChild(SceneObject child, int capacity)
+    /// <summary>A child of an object being built, at its place among <paramref name="count"/> children; no marks (the load marks).</summary>
+    internal void AddBuiltChild(SceneObject child, int index, int count)
     {
         child.Parent = this;
-        (_children ??= new List<SceneObject>(capacity)).Add(child);
+        if (_children is not SceneObject[] built) _children = built = new SceneObject[count];
+        built[index] = child;
     }
 
-    internal void RemoveChildRaw(SceneObject child) => _children?.Remove(child);
+    internal void RemoveChildRaw(SceneObject child)
+    {
+        if (_children is not null) ChildrenToChange().Remove(child);
+    }
 
     public override string ToString() => $"{Name} ({(ActiveInHierarchy ? "active" : "inactive")})";
 }

@@ -15,6 +15,8 @@ public sealed class SceneDefinition
         public required string Name { get => Look.Name; init => Look.Name = value; }
         public int Parent = -1;
         public int ChildCount;
+        /// <summary>Its place among its parent's children.</summary>
+        public int Place;
         public bool Active = true;
         /// <summary>Lent to every object built from this plan; written only while the file is read.</summary>
         public readonly ObjectLook Look = new();
@@ -223,7 +225,7 @@ public sealed class SceneDefinition
         }
         int index = Objects.Count;
         Objects.Add(plan);
-        if (parent >= 0) Objects[parent].ChildCount++;
+        if (parent >= 0) plan.Place = Objects[parent].ChildCount++;
         if (components is not null)
         {
             if (components.Kind == JsonValueKind.Array) pending.Add((plan, components, path));
@@ -372,7 +374,7 @@ public sealed class SceneDefinition
             {
                 var p = plans[i];
                 var parent = p.Parent >= 0 ? built[p.Parent] : null;
-                var o = runtime.CreateBuiltObject(parent, p.Active, p.Look, parent is null ? 0 : plans[p.Parent].ChildCount);
+                var o = runtime.CreateBuiltObject(parent, p.Place, parent is null ? 0 : plans[p.Parent].ChildCount, p.Active, p.Look);
                 built[i] = o;
                 if (parent is null) roots.Add(o);
                 var cps = p.Components;
