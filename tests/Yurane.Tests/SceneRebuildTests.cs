@@ -22,6 +22,20 @@ public sealed class Witness : Component
     protected override void OnDisable() => Hooks.Add("OnDisable");
 }
 
+/// <summary>Has its hooks from the class it derives from.</summary>
+public class HookedBase : Component
+{
+    public readonly List<string> Hooks = new();
+    protected override void Awake() => Hooks.Add("Awake");
+    protected override void Update() => Hooks.Add("Update");
+    protected override void OnDestroy() => Hooks.Add("OnDestroy");
+}
+
+public sealed class HookedLeaf : HookedBase
+{
+    protected override void Start() => Hooks.Add("Start");
+}
+
 /// <summary>
 /// A scene is built from one compiled plan on every load. What a line changes on the objects and
 /// components it was given must stay with that load: the next load, and any other run sharing the
@@ -170,5 +184,20 @@ public class SceneRebuildTests
         rt.Scenes.LoadNow("W");
         Assert.Equal(expected, O(rt, "Inner").GetComponent<Witness>()!.Hooks);
         Assert.Equal(openerOn, O(rt, "Inner").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Hooks_written_in_a_base_class_run_for_the_classes_built_on_it()
+    {
+        var lib = new SceneLibrary(new ComponentRegistry(typeof(GameSession).Assembly, typeof(SceneRebuildTests).Assembly));
+        lib.Register("H", """{ "objects": [ { "name": "Leaf", "components": [ { "type": "HookedLeaf" } ] } ] }""");
+        lib.Register("Empty", """{ "objects": [ { "name": "Other" } ] }""");
+        var rt = NewRuntime(lib);
+        rt.Scenes.LoadNow("H");
+        var leaf = rt.FindComponent<HookedLeaf>()!;
+        rt.Scenes.Load("Empty");
+        rt.Step(1f / 60);
+        // Its first update runs with the load, the second with the frame that loads the next scene.
+        Assert.Equal(["Awake", "Start", "Update", "Update", "OnDestroy"], leaf.Hooks);
     }
 }

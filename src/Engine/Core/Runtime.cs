@@ -87,7 +87,7 @@ public sealed class Runtime
     private void RunUpdates()
     {
         foreach (var c in _walk)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+            if (c.Started && c.Has(ComponentHooks.Update) && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
     }
 
     private readonly List<Component> _startedNow = new();
@@ -106,7 +106,7 @@ public sealed class Runtime
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             started?.Add(c);
-            Guard(c, "Start", static x => x.CallStart());
+            if (c.Has(ComponentHooks.Start)) Guard(c, "Start", static x => x.CallStart());
         }
     }
 
@@ -230,6 +230,7 @@ public sealed class Runtime
     internal void Attach(SceneObject obj, Component c)
     {
         c.Object = obj;
+        c.Overrides = Component.HooksOf(c.GetType());
         obj.AddComponentRaw(c);
         _components.Add(c);
         obj.MarkChanged("component added");
@@ -297,18 +298,18 @@ public sealed class Runtime
         if (objActive && !c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", static x => x.CallAwake());
+            if (c.Has(ComponentHooks.Awake)) Guard(c, "Awake", static x => x.CallAwake());
         }
         bool want = c.IsActiveAndEnabled;
         if (want && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            Guard(c, "OnEnable", static x => x.CallOnEnable());
+            if (c.Has(ComponentHooks.OnEnable)) Guard(c, "OnEnable", static x => x.CallOnEnable());
         }
         else if (!want && c.EnableNotified)
         {
             c.EnableNotified = false;
-            Guard(c, "OnDisable", static x => x.CallOnDisable());
+            if (c.Has(ComponentHooks.OnDisable)) Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
     }
 
@@ -347,7 +348,7 @@ public sealed class Runtime
         _startedNow.Clear();
         RunPendingStarts(_startedNow);
         foreach (var c in _startedNow)
-            if (c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+            if (c.Has(ComponentHooks.Update) && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
     }
 
     internal void DestroyNow(SceneObject obj) => DestroyNow(obj, unlist: true);
@@ -366,15 +367,21 @@ public sealed class Runtime
         }
         foreach (var c in obj.ComponentArray)
         {
-            if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
-            Guard(c, "OnDestroy", static x => x.CallOnDestroy());
+            if (c.EnableNotified)
+            {
+                c.EnableNotified = false;
+                if (c.Has(ComponentHooks.OnDisable)) Guard(c, "OnDisable", static x => x.CallOnDisable());
+            }
+            if (c.Has(ComponentHooks.OnDestroy)) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         }
         obj.IsDestroyed = true;
         obj.DestroyQueued = true;
+        // A scene load marks the screen and stops the routines and shakes of everything it took once, after.
+        if (!unlist) return;
         Changes.Mark("destroy");
         Routines.StopOwnedBy(obj);
         Shakes.StopFor(obj);
-        if (unlist) Unlist(obj);
+        Unlist(obj);
     }
 
     // Apart from DestroyNow: the lambda's captured object would be allocated on every call of it, and a
@@ -392,14 +399,19 @@ public sealed class Runtime
         // By index, no copy: nothing leaves the list until the sweep below, and an object made by a
         // hook meanwhile is added at the end, past the count taken here, as before a copy would leave it.
         int count = _objects.Count;
+        bool any = false;
         for (int i = 0; i < count; i++)
         {
             var o = _objects[i];
-            if (o.Parent is null && !o.SurvivesLoad) DestroyNow(o, unlist: false);
+            if (o.Parent is null && !o.SurvivesLoad) { DestroyNow(o, unlist: false); any = true; }
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.Object.IsDestroyed);
         _destroyQueue.Clear();
+        if (!any) return;
+        Changes.Mark("destroy");
+        Routines.StopOwnedByDestroyed();
+        Shakes.StopDestroyed();
     }
 
     private void Guard(Component c, string phase, Action<Component> call)

@@ -27,6 +27,7 @@ public sealed class SceneDefinition
     {
         public required Type Type;
         public required Func<Component> Create;
+        public required ComponentHooks Hooks;
         public bool Enabled = true;
         public ValuePlan[] Values = [];
     }
@@ -263,7 +264,7 @@ public sealed class SceneDefinition
             var tn = typeName.String!;
             var type = registry.Find(tn);
             if (type is null) { Problem(typeName, $"{at}.type", $"unknown component type '{tn}'; expected the name of a component class"); continue; }
-            var cp = new ComponentPlan { Type = type, Create = Factory(type) };
+            var cp = new ComponentPlan { Type = type, Create = Factory(type), Hooks = Component.HooksOf(type) };
             var values = new List<ValuePlan>();
             foreach (var p in c.Properties)
             {
@@ -382,8 +383,10 @@ public sealed class SceneDefinition
                 var components = new Component[cps.Count];
                 for (int k = 0; k < components.Length; k++)
                 {
-                    var c = cps[k].Create();
+                    var cp = cps[k];
+                    var c = cp.Create();
                     c.Object = o;
+                    c.Overrides = cp.Hooks;
                     components[k] = c;
                 }
                 o.SetComponentsRaw(components);
