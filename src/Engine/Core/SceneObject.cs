@@ -148,7 +148,16 @@ public sealed class SceneObject
     public bool DestroyQueued { get => Has(Flags.DestroyQueued); internal set => Set(Flags.DestroyQueued, value); }
 
     public bool ActiveSelf => Has(Flags.ActiveSelf);
-    public bool ActiveInHierarchy => (_state & (uint)(Flags.ActiveSelf | Flags.Destroyed)) == (uint)Flags.ActiveSelf && (Parent is null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // A loop rather than a call per parent: every frame asks it of every component's object.
+            for (var o = this; o is not null; o = o.Parent)
+                if ((o._state & (uint)(Flags.ActiveSelf | Flags.Destroyed)) != (uint)Flags.ActiveSelf) return false;
+            return true;
+        }
+    }
 
     /// <summary>Switches the object on or off; components below it get their enable and disable hooks.</summary>
     public void SetActive(bool value)
