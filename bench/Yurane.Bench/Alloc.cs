@@ -132,9 +132,12 @@ public static class LoadTimeProbe
         var steps = new double[5][];
         for (int k = 0; k < steps.Length; k++) steps[k] = new double[n];
         double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        TimeSpan pauses = TimeSpan.Zero;
+        int gen0 = 0, gen1 = 0;
         for (int i = 0; i < n + warmup; i++)
         {
             NovelMode.Index = i % 63 + 1;
+            if (i == warmup) { pauses = -GC.GetTotalPauseDuration(); gen0 = -GC.CollectionCount(0); gen1 = -GC.CollectionCount(1); }
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             s.Runtime.DestroyNonSurvivors();
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -151,6 +154,8 @@ public static class LoadTimeProbe
             steps[0][j] = (t1 - t0) * tick; steps[1][j] = (t2 - t1) * tick; steps[2][j] = (t3 - t2) * tick;
             steps[3][j] = (t4 - t3) * tick; steps[4][j] = (t5 - t4) * tick;
         }
+        pauses += GC.GetTotalPauseDuration(); gen0 += GC.CollectionCount(0); gen1 += GC.CollectionCount(1);
+        output.WriteLine($"garbage collection pauses: {pauses.TotalMicroseconds / n:0.0} us a reload (gen0 {gen0} and gen1 {gen1} collections in {n} reloads)");
         string[] names = ["destroy", "build", "activate", "starts and first updates", "next frame"];
         for (int k = 0; k < steps.Length; k++)
         {
