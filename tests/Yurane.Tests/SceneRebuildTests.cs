@@ -22,6 +22,21 @@ public sealed class Witness : Component
     protected override void OnDisable() => Hooks.Add("OnDisable");
 }
 
+/// <summary>Switches its own object off the first time it is switched on, and says what it got.</summary>
+public sealed class Shy : Component
+{
+    public readonly List<string> Hooks = new();
+    private bool _once;
+    protected override void OnEnable()
+    {
+        Hooks.Add("OnEnable");
+        if (!_once) { _once = true; Object.SetActive(false); }
+    }
+    protected override void OnDisable() => Hooks.Add("OnDisable");
+    protected override void Start() => Hooks.Add("Start");
+    protected override void Update() => Hooks.Add("Update");
+}
+
 /// <summary>Has its hooks from the class it derives from.</summary>
 public class HookedBase : Component
 {
@@ -199,5 +214,23 @@ public class SceneRebuildTests
         rt.Step(1f / 60);
         // Its first update runs with the load, the second with the frame that loads the next scene.
         Assert.Equal(["Awake", "Start", "Update", "Update", "OnDestroy"], leaf.Hooks);
+    }
+
+    [Fact]
+    public void A_component_that_switches_itself_off_on_enable_starts_and_updates_only_once_it_is_on_again()
+    {
+        var lib = new SceneLibrary(new ComponentRegistry(typeof(GameSession).Assembly, typeof(SceneRebuildTests).Assembly));
+        lib.Register("Y", """{ "objects": [ { "name": "Shy", "components": [ { "type": "Shy" } ] } ] }""");
+        var rt = NewRuntime(lib);
+        rt.Scenes.LoadNow("Y");
+        rt.Step(1f / 60);
+        var shy = rt.FindIncludingInactive("Shy")!;
+        var c = shy.GetComponent<Shy>()!;
+        Assert.Equal(["OnEnable", "OnDisable"], c.Hooks);
+        shy.SetActive(true);
+        rt.Step(1f / 60);
+        shy.GetComponent<Shy>()!.Enabled = false;
+        rt.Step(1f / 60);
+        Assert.Equal(["OnEnable", "OnDisable", "OnEnable", "Start", "Update", "OnDisable"], c.Hooks);
     }
 }

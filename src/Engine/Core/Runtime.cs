@@ -84,10 +84,13 @@ public sealed class Runtime
         EndOfFrame();
     }
 
+    // The walks below ask EnableNotified rather than IsActiveAndEnabled: every change of either (an
+    // object switched, moved, destroyed; a component switched or added) brings the first in line with
+    // the second at once, and the field spares walking every component's parents every frame.
     private void RunUpdates()
     {
         foreach (var c in _walk)
-            if (c.Started && c.Has(ComponentHooks.Update) && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+            if (c.Started && c.EnableNotified && c.Has(ComponentHooks.Update)) Guard(c, "Update", static x => x.CallUpdate());
     }
 
     private readonly List<Component> _startedNow = new();
@@ -103,7 +106,7 @@ public sealed class Runtime
         _walk.AddRange(_components);
         foreach (var c in _walk)
         {
-            if (c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.Started || !c.EnableNotified) continue;
             c.Started = true;
             started?.Add(c);
             if (c.Has(ComponentHooks.Start)) Guard(c, "Start", static x => x.CallStart());
@@ -348,7 +351,7 @@ public sealed class Runtime
         _startedNow.Clear();
         RunPendingStarts(_startedNow);
         foreach (var c in _startedNow)
-            if (c.Has(ComponentHooks.Update) && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+            if (c.EnableNotified && c.Has(ComponentHooks.Update)) Guard(c, "Update", static x => x.CallUpdate());
     }
 
     internal void DestroyNow(SceneObject obj) => DestroyNow(obj, unlist: true);
