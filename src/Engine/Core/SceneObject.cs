@@ -152,7 +152,7 @@ public sealed class SceneObject
     {
         get
         {
-            // A loop rather than a call per parent: every frame asks it of every component's object.
+            // A loop rather than a call per parent: the draw list and the finds ask it of every object each frame.
             for (var o = this; o is not null; o = o.Parent)
                 if ((o._state & (uint)(Flags.ActiveSelf | Flags.Destroyed)) != (uint)Flags.ActiveSelf) return false;
             return true;
