@@ -7,7 +7,7 @@ namespace YuraneDiary.Bench;
 /// lines are voiced and faded more than any other's. The story scene carries all 404 voice objects on
 /// every load; this shows what they and the four fades cost a tap.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PastVoiceBench
 {
     private GameSession _session = null!;

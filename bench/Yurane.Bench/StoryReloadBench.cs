@@ -6,7 +6,7 @@ namespace YuraneDiary.Bench;
 /// The largest story scene loaded again line after line, with the player staging each line: the cost a
 /// reader pays on every tap. The median is the figure to watch; it should stay well under a millisecond.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class StoryReloadBench
 {
     private StoryReloads _reloads = null!;

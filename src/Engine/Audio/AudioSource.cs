@@ -8,8 +8,19 @@ namespace YuraneDiary.Engine;
 public sealed class AudioSource : Component
 {
     private float _volume = 1;
-    private int _voice = -1;
-    private List<int>? _oneShots;
+    // Made on the first play: a scene holds a sound object for every voice line, and only a few of
+    // them play on any one line.
+    private Played? _played;
+
+    private sealed class Played
+    {
+        public int Voice = -1;
+        public List<int>? OneShots;
+        public int Count;
+        public string? LastClip;
+    }
+
+    private int Handle => _played?.Voice ?? -1;
 
     public string Clip = "";
     public bool Loop;
@@ -23,14 +34,14 @@ public sealed class AudioSource : Component
         {
             if (float.IsNaN(value)) return;
             _volume = Math.Clamp(value, 0, 1);
-            if (_voice >= 0) Runtime.Audio.Backend.SetVolume(_voice, Runtime.Audio.Effective(this));
+            if (Handle >= 0) Runtime.Audio.Backend.SetVolume(Handle, Runtime.Audio.Effective(this));
         }
     }
 
     /// <summary>Whether the clip is sounding now (a one-shot stops being so when it ends).</summary>
-    public bool IsPlaying => _voice >= 0 && Runtime.Audio.Backend.IsPlaying(_voice);
-    public int PlayCount { get; private set; }
-    public string? LastPlayedClip { get; private set; }
+    public bool IsPlaying => Handle >= 0 && Runtime.Audio.Backend.IsPlaying(Handle);
+    public int PlayCount => _played?.Count ?? 0;
+    public string? LastPlayedClip => _played?.LastClip;
 
     protected override void OnEnable()
     {
@@ -48,22 +59,24 @@ public sealed class AudioSource : Component
     {
         Stop();
         if (Clip.Length == 0) return;
-        PlayCount++;
-        LastPlayedClip = Clip;
-        _voice = Runtime.Audio.Backend.Start(Clip, Loop, Runtime.Audio.Effective(this), Output);
+        var played = _played ??= new Played();
+        played.Count++;
+        played.LastClip = Clip;
+        played.Voice = Runtime.Audio.Backend.Start(Clip, Loop, Runtime.Audio.Effective(this), Output);
     }
 
     /// <summary>Plays a clip once over whatever else plays on this source.</summary>
     public void PlayOneShot(string clip, float volumeScale = 1)
     {
         if (clip.Length == 0) return;
-        PlayCount++;
-        LastPlayedClip = clip;
-        _oneShots ??= new List<int>();
+        var played = _played ??= new Played();
+        played.Count++;
+        played.LastClip = clip;
+        var oneShots = played.OneShots ??= new List<int>();
         // Forget the ones that have ended, so a source played line after line keeps a short list.
-        for (int k = _oneShots.Count - 1; k >= 0; k--)
-            if (!Runtime.Audio.Backend.IsPlaying(_oneShots[k])) _oneShots.RemoveAt(k);
-        _oneShots.Add(Runtime.Audio.Backend.Start(clip, false, Runtime.Audio.Effective(this) * volumeScale, Output));
+        for (int k = oneShots.Count - 1; k >= 0; k--)
+            if (!Runtime.Audio.Backend.IsPlaying(oneShots[k])) oneShots.RemoveAt(k);
+        oneShots.Add(Runtime.Audio.Backend.Start(clip, false, Runtime.Audio.Effective(this) * volumeScale, Output));
     }
 
     /// <summary>How many one-shots of this source are sounding now.</summary>
@@ -71,33 +84,34 @@ public sealed class AudioSource : Component
     {
         get
         {
-            if (_oneShots is null) return 0;
+            if (_played?.OneShots is not { } oneShots) return 0;
             int n = 0;
-            foreach (var h in _oneShots) if (Runtime.Audio.Backend.IsPlaying(h)) n++;
+            foreach (var h in oneShots) if (Runtime.Audio.Backend.IsPlaying(h)) n++;
             return n;
         }
     }
 
     private void StopOneShots()
     {
-        if (_oneShots is null) return;
-        foreach (var h in _oneShots) Runtime.Audio.Backend.Stop(h);
-        _oneShots.Clear();
+        if (_played?.OneShots is not { } oneShots) return;
+        foreach (var h in oneShots) Runtime.Audio.Backend.Stop(h);
+        oneShots.Clear();
     }
 
     public void Stop()
     {
-        if (_voice < 0) return;
-        Runtime.Audio.Backend.Stop(_voice);
-        _voice = -1;
+        if (_played is not { Voice: >= 0 } played) return;
+        Runtime.Audio.Backend.Stop(played.Voice);
+        played.Voice = -1;
     }
 
     internal void ApplyLevel()
     {
-        if (_voice >= 0) Runtime.Audio.Backend.SetVolume(_voice, Runtime.Audio.Effective(this));
+        if (Handle >= 0) Runtime.Audio.Backend.SetVolume(Handle, Runtime.Audio.Effective(this));
     }
 
-    protected override void OnCloned() { _voice = -1; _oneShots = null; PlayCount = 0; }
+    // The copy plays nothing yet and has played nothing; it shares no handles with the template.
+    protected override void OnCloned() => _played = _played is null ? null : new Played { LastClip = _played.LastClip };
 
     public override string ToString() => $"AudioSource '{Object?.Name}' clip {Clip} vol {Volume:0.###} ({Output}){(IsPlaying ? " playing" : "")}";
 }

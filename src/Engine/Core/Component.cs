@@ -18,6 +18,38 @@ public abstract class Component
     internal bool Started { get; set; }
     /// <summary>Whether OnEnable has run without a matching OnDisable.</summary>
     internal bool EnableNotified { get; set; }
+    /// <summary>The hooks this kind of component has its own code for; the runtime skips calling the others.</summary>
+    internal ComponentHooks Overrides { get; set; } = ComponentHooks.All;
+
+    private static readonly Dictionary<Type, ComponentHooks> HooksByType = new();
+
+    /// <summary>Which hooks a component class overrides, found once per class.</summary>
+    internal static ComponentHooks HooksOf(Type type)
+    {
+        lock (HooksByType)
+        {
+            if (HooksByType.TryGetValue(type, out var found)) return found;
+            var hooks = ComponentHooks.None;
+            foreach (var m in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                if (m.DeclaringType == typeof(Component) || m.GetParameters().Length != 0 || m.GetBaseDefinition().DeclaringType != typeof(Component)) continue;
+                hooks |= m.Name switch
+                {
+                    nameof(Awake) => ComponentHooks.Awake,
+                    nameof(OnEnable) => ComponentHooks.OnEnable,
+                    nameof(Start) => ComponentHooks.Start,
+                    nameof(Update) => ComponentHooks.Update,
+                    nameof(OnDisable) => ComponentHooks.OnDisable,
+                    nameof(OnDestroy) => ComponentHooks.OnDestroy,
+                    _ => ComponentHooks.None,
+                };
+            }
+            HooksByType[type] = hooks;
+            return hooks;
+        }
+    }
+
+    internal bool Has(ComponentHooks hook) => (Overrides & hook) != 0;
 
     public bool Enabled
     {
@@ -68,4 +100,11 @@ public abstract class Component
     protected virtual void OnCloned() { }
 
     public override string ToString() => $"{GetType().Name} on {Object?.Name ?? "(none)"}";
+}
+
+/// <summary>The lifecycle hooks of a component.</summary>
+[Flags]
+internal enum ComponentHooks : byte
+{
+    None = 0, Awake = 1, OnEnable = 2, Start = 4, Update = 8, OnDisable = 16, OnDestroy = 32, All = 63,
 }

@@ -63,4 +63,11 @@ public sealed class RoutineScheduler
         foreach (var r in _routines)
             if (r.Owner.Object == obj) r.Finished = true;
     }
+
+    /// <summary>Stops every routine whose owner's object is gone: once for a whole scene taken by a load.</summary>
+    internal void StopOwnedByDestroyed()
+    {
+        foreach (var r in _routines)
+            if (r.Owner.Object.IsDestroyed) r.Finished = true;
+    }
 }

@@ -11,7 +11,6 @@ public sealed class Runtime
     private readonly List<Component> _walk = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly Dictionary<Type, object> _resources = new();
-    private int _sceneOrder;
 
     public Runtime(RuntimeOptions options)
     {
@@ -85,10 +84,13 @@ public sealed class Runtime
         EndOfFrame();
     }
 
+    // The walks below ask EnableNotified rather than IsActiveAndEnabled: every change of either (an
+    // object switched, moved, destroyed; a component switched or added) brings the first in line with
+    // the second at once, and the field spares walking every component's parents every frame.
     private void RunUpdates()
     {
         foreach (var c in _walk)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+            if (c.Started && c.EnableNotified && c.Has(ComponentHooks.Update)) Guard(c, "Update", static x => x.CallUpdate());
     }
 
     private readonly List<Component> _startedNow = new();
@@ -104,10 +106,10 @@ public sealed class Runtime
         _walk.AddRange(_components);
         foreach (var c in _walk)
         {
-            if (c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.Started || !c.EnableNotified) continue;
             c.Started = true;
             started?.Add(c);
-            Guard(c, "Start", static x => x.CallStart());
+            if (c.Has(ComponentHooks.Start)) Guard(c, "Start", static x => x.CallStart());
         }
     }
 
@@ -158,10 +160,32 @@ public sealed class Runtime
     /// <summary>Creates an empty object in the current scene.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
     {
-        var o = new SceneObject(this, name, active) { SceneOrder = _sceneOrder++ };
+        var o = new SceneObject(this, name, active);
         if (parent is not null) parent.AddChildRaw(o);
         _objects.Add(o);
         return o;
+    }
+
+    /// <summary>
+    /// An object of a scene being built from its plan: its authored look lent by the plan, room for its
+    /// children made at once, and no marks of its own (the load marks the screen once).
+    /// </summary>
+    internal SceneObject CreateBuiltObject(SceneObject? parent, int place, int siblings, bool active, ObjectLook look)
+    {
+        var o = new SceneObject(this, active, look);
+        parent?.AddBuiltChild(o, place, siblings);
+        _objects.Add(o);
+        return o;
+    }
+
+    /// <summary>The root objects of the scene last built; reused by every build.</summary>
+    internal List<SceneObject> BuildRoots { get; } = new();
+
+    /// <summary>Makes room for a scene's worth of objects and components at once.</summary>
+    internal void Reserve(int objects, int components)
+    {
+        _objects.EnsureCapacity(_objects.Count + objects);
+        _components.EnsureCapacity(_components.Count + components);
     }
 
     /// <summary>Destroys an object and everything below it at the end of the frame.</summary>
@@ -195,7 +219,7 @@ public sealed class Runtime
             var clone = c.CloneShallow();
             clone.Awoken = clone.Started = clone.EnableNotified = false;
             clone.Object = o;
-            o._components.Add(clone);
+            o.AddComponentRaw(clone);
             _components.Add(clone);
             map[c] = clone;
             clone.OnClonedInternal();
@@ -209,14 +233,37 @@ public sealed class Runtime
     internal void Attach(SceneObject obj, Component c)
     {
         c.Object = obj;
-        obj._components.Add(c);
+        c.Overrides = Component.HooksOf(c.GetType());
+        obj.AddComponentRaw(c);
         _components.Add(c);
         obj.MarkChanged("component added");
         Refresh(c);
     }
 
-    /// <summary>Runs Awake and OnEnable for every component of a freshly built tree that is active.</summary>
-    internal void ActivateTree(SceneObject root) => RefreshTree(root);
+    /// <summary>
+    /// Runs Awake and OnEnable for every component of a freshly built tree that is active. Its components
+    /// have had no hook yet, so an object that is off at its turn has nothing to do below it: whatever
+    /// part of it a hook switches on later is brought in line by that switch. Most of a story scene
+    /// waits switched off.
+    /// </summary>
+    internal void ActivateTree(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy) return;
+        for (int i = 0; i < root.ComponentArray.Length; i++) Refresh(root.ComponentArray[i]);
+        if (root.ChildList is not { Count: > 0 } children) return;
+        int n = children.Count;
+        var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i] = children[i];
+            for (int i = 0; i < n; i++) ActivateTree(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(copy);
+        }
+    }
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive) => RefreshTree(obj);
 
@@ -227,14 +274,14 @@ public sealed class Runtime
     /// </summary>
     private void RefreshTree(SceneObject obj)
     {
-        var components = obj._components;
-        for (int i = 0; i < components.Count; i++) Refresh(components[i]);
+        // The array is read afresh each step: a hook that adds a component replaces it with a longer one.
+        for (int i = 0; i < obj.ComponentArray.Length; i++) Refresh(obj.ComponentArray[i]);
         if (obj.ChildList is not { Count: > 0 } children) return;
         int n = children.Count;
         var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
         try
         {
-            children.CopyTo(copy);
+            for (int i = 0; i < n; i++) copy[i] = children[i];
             for (int i = 0; i < n; i++) RefreshTree(copy[i]);
         }
         finally
@@ -254,25 +301,26 @@ public sealed class Runtime
         if (objActive && !c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", static x => x.CallAwake());
+            if (c.Has(ComponentHooks.Awake)) Guard(c, "Awake", static x => x.CallAwake());
         }
         bool want = c.IsActiveAndEnabled;
         if (want && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            Guard(c, "OnEnable", static x => x.CallOnEnable());
+            if (c.Has(ComponentHooks.OnEnable)) Guard(c, "OnEnable", static x => x.CallOnEnable());
         }
         else if (!want && c.EnableNotified)
         {
             c.EnableNotified = false;
-            Guard(c, "OnDisable", static x => x.CallOnDisable());
+            if (c.Has(ComponentHooks.OnDisable)) Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
     }
 
     private static void MarkQueued(SceneObject obj)
     {
         obj.DestroyQueued = true;
-        foreach (var child in obj.Children) MarkQueued(child);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) MarkQueued(children[i]);
     }
 
     private void EndOfFrame()
@@ -303,7 +351,7 @@ public sealed class Runtime
         _startedNow.Clear();
         RunPendingStarts(_startedNow);
         foreach (var c in _startedNow)
-            if (c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+            if (c.EnableNotified && c.Has(ComponentHooks.Update)) Guard(c, "Update", static x => x.CallUpdate());
     }
 
     internal void DestroyNow(SceneObject obj) => DestroyNow(obj, unlist: true);
@@ -320,17 +368,29 @@ public sealed class Runtime
             // so they are walked in place rather than copied.
             else for (int i = 0; i < children.Count; i++) DestroyNow(children[i], unlist);
         }
-        foreach (var c in obj._components)
+        foreach (var c in obj.ComponentArray)
         {
-            if (c.EnableNotified) { c.EnableNotified = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
-            Guard(c, "OnDestroy", static x => x.CallOnDestroy());
+            if (c.EnableNotified)
+            {
+                c.EnableNotified = false;
+                if (c.Has(ComponentHooks.OnDisable)) Guard(c, "OnDisable", static x => x.CallOnDisable());
+            }
+            if (c.Has(ComponentHooks.OnDestroy)) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         }
         obj.IsDestroyed = true;
         obj.DestroyQueued = true;
+        // A scene load marks the screen and stops the routines and shakes of everything it took once, after.
+        if (!unlist) return;
         Changes.Mark("destroy");
         Routines.StopOwnedBy(obj);
         Shakes.StopFor(obj);
-        if (!unlist) return;
+        Unlist(obj);
+    }
+
+    // Apart from DestroyNow: the lambda's captured object would be allocated on every call of it, and a
+    // scene load calls it for every object it takes away.
+    private void Unlist(SceneObject obj)
+    {
         obj.Parent?.RemoveChildRaw(obj);
         _objects.Remove(obj);
         _components.RemoveAll(c => c.Object == obj);
@@ -339,11 +399,22 @@ public sealed class Runtime
     /// <summary>Destroys every object that is not marked to survive; used by scene loads.</summary>
     internal void DestroyNonSurvivors()
     {
-        foreach (var o in _objects.ToArray())
-            if (o.Parent is null && !o.SurvivesLoad) DestroyNow(o, unlist: false);
+        // By index, no copy: nothing leaves the list until the sweep below, and an object made by a
+        // hook meanwhile is added at the end, past the count taken here, as before a copy would leave it.
+        int count = _objects.Count;
+        bool any = false;
+        for (int i = 0; i < count; i++)
+        {
+            var o = _objects[i];
+            if (o.Parent is null && !o.SurvivesLoad) { DestroyNow(o, unlist: false); any = true; }
+        }
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.Object.IsDestroyed);
         _destroyQueue.Clear();
+        if (!any) return;
+        Changes.Mark("destroy");
+        Routines.StopOwnedByDestroyed();
+        Shakes.StopDestroyed();
     }
 
     private void Guard(Component c, string phase, Action<Component> call)

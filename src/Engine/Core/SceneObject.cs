@@ -9,73 +9,119 @@ namespace YuraneDiary.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    // Made on the first child: most objects of a scene are leaves, and every line reload builds them afresh.
-    private List<SceneObject>? _children;
-    internal readonly List<Component> _components = new();
-    private bool _activeSelf;
-    private string _name;
-    private string _kind = "empty";
-    private Vector2 _anchor = new(0.5f, 0.5f), _position, _pivot = new(0.5f, 0.5f), _size, _scale = Vector2.One, _shake;
-    private bool _stretch;
-    private int _drawOrder;
-    private Rgba _tint = Rgba.White;
+    // None for a leaf, as most objects of a scene are; an exact array as a scene build made it (every
+    // line builds its scene afresh); a list from the first change on.
+    private IReadOnlyList<SceneObject>? _children;
+    // Exactly as many as it has: a scene's objects are built from their plan on every line.
+    private Component[] _components = [];
+    // The name and authored look, shared with the scene's plan until this object's first change of
+    // them makes a copy of its own: most objects of a line are never moved or renamed.
+    private ObjectLook _look;
+    // Small on purpose: a scene's few hundred objects are built again on every line. The switches
+    // share one word with the frame of the last change, counted modulo 2^24 (three days of frames):
+    // it is only ever compared with this frame and the one before.
+    private int _version;
+    private uint _state;
+
+    [Flags]
+    private enum Flags : uint
+    {
+        ActiveSelf = 1, OwnLook = 2, Changed = 4, ChangedFrameBefore = 8, SurvivesLoad = 16, Destroyed = 32, DestroyQueued = 64,
+    }
+
+    private const int FrameShift = 8;
+    private const uint FrameMask = (1u << 24) - 1;
+
+    private bool Has(Flags f) => (_state & (uint)f) != 0;
+    private void Set(Flags f, bool on) => _state = on ? _state | (uint)f : _state & ~(uint)f;
+    private uint ChangedFrame => _state >> FrameShift;
+    private static uint FrameOf(long frame) => (uint)frame & FrameMask;
 
     internal SceneObject(Runtime runtime, string name, bool activeSelf)
     {
         Runtime = runtime;
-        _name = name;
-        _activeSelf = activeSelf;
+        _look = new ObjectLook { Name = name };
+        _state = (uint)(Flags.OwnLook | (activeSelf ? Flags.ActiveSelf : 0));
         runtime.Changes.Mark("object created");
+    }
+
+    /// <summary>
+    /// An object of a scene being built from its plan. The load marks the screen once for all of them;
+    /// each counts as changed in the frame it was built, as though its authored values had just been set.
+    /// </summary>
+    internal SceneObject(Runtime runtime, bool activeSelf, ObjectLook look)
+    {
+        Runtime = runtime;
+        _look = look;
+        _version = 1;
+        _state = (uint)(Flags.Changed | (activeSelf ? Flags.ActiveSelf : 0)) | FrameOf(runtime.Clock.FrameCount) << FrameShift;
     }
 
     private void Changed(string what) => MarkChanged(what);
 
+    private ObjectLook Own()
+    {
+        if (!Has(Flags.OwnLook))
+        {
+            _look = _look.Copy();
+            Set(Flags.OwnLook, true);
+        }
+        return _look;
+    }
+
     /// <summary>Goes up whenever this object's own look changes; a renderer keeps what it drew of it until it does.</summary>
-    public long Version { get; private set; }
-    private long _changedFrame = -1, _changedFrameBefore = -1;
+    public long Version => _version;
 
     /// <summary>
     /// Its look changed in this frame and in the one before: it is animating (a fade, a shake, a letter
     /// reveal), so it is worth drawing afresh each frame rather than keeping. A change made once (switched
     /// on, moved on a tap, staged on a scene's first frame) is not.
     /// </summary>
-    public bool Animating
-    {
-        get
-        {
-            long f = Runtime.Clock.FrameCount;
-            return _changedFrame == f && _changedFrameBefore == f - 1;
-        }
-    }
+    public bool Animating => Has(Flags.ChangedFrameBefore) && ChangedFrame == FrameOf(Runtime.Clock.FrameCount);
 
     /// <summary>The engine's change point for anything this object shows: its own version and the screen's.</summary>
     internal void MarkChanged(string what)
     {
-        Version++;
+        _version++;
         long f = Runtime.Clock.FrameCount;
-        if (f != _changedFrame) { _changedFrameBefore = _changedFrame; _changedFrame = f; }
+        if (!Has(Flags.Changed) || ChangedFrame != FrameOf(f))
+        {
+            bool before = Has(Flags.Changed) && ChangedFrame == FrameOf(f - 1);
+            _state = (_state & 0xFF) | (uint)Flags.Changed | FrameOf(f) << FrameShift;
+            Set(Flags.ChangedFrameBefore, before);
+        }
         Runtime.Changes.Mark(what);
     }
 
     public Runtime Runtime { get; }
     // Placeholders show the name, so a rename is a change on screen too.
-    public string Name { get => _name; set { if (_name != value) { _name = value; Changed("name"); } } }
+    public string Name { get => _look.Name; set { if (_look.Name != value) { Own().Name = value; Changed("name"); } } }
 
     /// <summary>What the object shows, for renderers that have no picture for it (background, character, picture, overlay, page, button, panel, label, sound, empty).</summary>
-    public string Kind { get => _kind; set { if (_kind != value) { _kind = value; Changed("kind"); } } }
+    public string Kind { get => _look.Kind; set { if (_look.Kind != value) { Own().Kind = value; Changed("kind"); } } }
 
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => (IReadOnlyList<SceneObject>?)_children ?? [];
-    internal List<SceneObject>? ChildList => _children;
+    public IReadOnlyList<SceneObject> Children => _children ?? [];
+    internal IReadOnlyList<SceneObject>? ChildList => _children;
+
+    private List<SceneObject> ChildrenToChange()
+    {
+        if (_children is List<SceneObject> list) return list;
+        list = _children is null ? new List<SceneObject>() : new List<SceneObject>(_children);
+        _children = list;
+        return list;
+    }
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components themselves, for the runtime's walks; a hook that adds one replaces the array.</summary>
+    internal Component[] ComponentArray => _components;
 
     /// <summary>Point of the parent's rectangle (0..1 each way, y down) that <see cref="Position"/> is measured from.</summary>
-    public Vector2 Anchor { get => _anchor; set { if (_anchor != value) { _anchor = value; Changed("anchor"); } } }
+    public Vector2 Anchor { get => _look.Anchor; set { if (_look.Anchor != value) { Own().Anchor = value; Changed("anchor"); } } }
     /// <summary>Offset of the object's pivot from its anchor point, in virtual pixels, y down.</summary>
-    public Vector2 Position { get => _position; set { if (_position != value) { _position = value; Changed("position"); } } }
+    public Vector2 Position { get => _look.Position; set { if (_look.Position != value) { Own().Position = value; Changed("position"); } } }
     /// <summary>Point of the object's own rectangle (0..1 each way, y down) that sits at the anchored position; the centre unless set.</summary>
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed("pivot"); } } }
-    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Changed("size"); } } }
+    public Vector2 Pivot { get => _look.Pivot; set { if (_look.Pivot != value) { Own().Pivot = value; Changed("pivot"); } } }
+    public Vector2 Size { get => _look.Size; set { if (_look.Size != value) { Own().Size = value; Changed("size"); } } }
 
     /// <summary>The position with y pointing up, as phone layouts give anchored positions.</summary>
     public Vector2 AnchoredPosition
@@ -84,34 +130,41 @@ public sealed class SceneObject
         set => Position = new Vector2(value.X, -value.Y);
     }
     /// <summary>When set the object fills its parent's rectangle and <see cref="Size"/> is ignored.</summary>
-    public bool Stretch { get => _stretch; set { if (_stretch != value) { _stretch = value; Changed("stretch"); } } }
+    public bool Stretch { get => _look.Stretch; set { if (_look.Stretch != value) { Own().Stretch = value; Changed("stretch"); } } }
     /// <summary>Scale about the centre; 1 is the authored size.</summary>
-    public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; Changed("scale"); } } }
+    public Vector2 Scale { get => _look.Scale; set { if (_look.Scale != value) { Own().Scale = value; Changed("scale"); } } }
     /// <summary>Added to the position while a shake runs.</summary>
-    public Vector2 ShakeOffset { get => _shake; internal set { if (_shake != value) { _shake = value; Changed("shake"); } } }
+    public Vector2 ShakeOffset { get => _look.Shake; internal set { if (_look.Shake != value) { Own().Shake = value; Changed("shake"); } } }
     /// <summary>Whether the object, whenever it shows on the screen, is moved to lie wholly within reach (a menu or dialog).</summary>
-    public bool KeepReachable { get => _keepReachable; set { if (_keepReachable != value) { _keepReachable = value; Changed("reach"); } } }
-    private bool _keepReachable;
+    public bool KeepReachable { get => _look.KeepReachable; set { if (_look.KeepReachable != value) { Own().KeepReachable = value; Changed("reach"); } } }
     /// <summary>Draw order among siblings-and-cousins; ties keep scene order.</summary>
-    public int DrawOrder { get => _drawOrder; set { if (_drawOrder != value) { _drawOrder = value; Changed("draw order"); } } }
+    public int DrawOrder { get => _look.DrawOrder; set { if (_look.DrawOrder != value) { Own().DrawOrder = value; Changed("draw order"); } } }
     /// <summary>Renderer colour multiplied into the picture; its alpha is the opacity used by fades.</summary>
-    public Rgba Tint { get => _tint; set { if (_tint != value) { _tint = value; Changed("tint"); } } }
+    public Rgba Tint { get => _look.Tint; set { if (_look.Tint != value) { Own().Tint = value; Changed("tint"); } } }
 
-    public bool SurvivesLoad { get; private set; }
-    public bool IsDestroyed { get; internal set; }
+    public bool SurvivesLoad { get => Has(Flags.SurvivesLoad); private set => Set(Flags.SurvivesLoad, value); }
+    public bool IsDestroyed { get => Has(Flags.Destroyed); internal set => Set(Flags.Destroyed, value); }
     /// <summary>Destroy has been asked for; the object goes at the end of the frame.</summary>
-    public bool DestroyQueued { get; internal set; }
-    internal int SceneOrder { get; set; }
+    public bool DestroyQueued { get => Has(Flags.DestroyQueued); internal set => Set(Flags.DestroyQueued, value); }
 
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
+    public bool ActiveSelf => Has(Flags.ActiveSelf);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // A loop rather than a call per parent: the draw list and the finds ask it of every object each frame.
+            for (var o = this; o is not null; o = o.Parent)
+                if ((o._state & (uint)(Flags.ActiveSelf | Flags.Destroyed)) != (uint)Flags.ActiveSelf) return false;
+            return true;
+        }
+    }
 
     /// <summary>Switches the object on or off; components below it get their enable and disable hooks.</summary>
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || IsDestroyed) return;
+        if (ActiveSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
-        _activeSelf = value;
+        Set(Flags.ActiveSelf, value);
         Changed("active");
         bool now = ActiveInHierarchy;
         if (was != now) Runtime.OnHierarchyActiveChanged(this, now);
@@ -131,10 +184,10 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
         bool was = ActiveInHierarchy;
         // A parent's placeholder can depend on its children (a button with a label of its own shows no name).
-        Parent?._children?.Remove(this);
+        if (Parent?._children is not null) Parent.ChildrenToChange().Remove(this);
         Parent?.MarkChanged("child");
         Parent = parent;
-        if (parent is not null) (parent._children ??= new List<SceneObject>()).Add(this);
+        parent?.ChildrenToChange().Add(this);
         parent?.MarkChanged("child");
         Changed("parent");
         bool now = ActiveInHierarchy;
@@ -160,10 +213,10 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        if (_children is null) return null;
-        foreach (var child in _children)
+        if (_children is not { } children) return null;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GetComponentInChildren<T>();
+            var found = children[i].GetComponentInChildren<T>();
             if (found is not null) return found;
         }
         return null;
@@ -179,9 +232,10 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by name, depth first.</summary>
     public SceneObject? FindChild(string name)
     {
-        if (_children is null) return null;
-        foreach (var child in _children)
+        if (_children is not { } children) return null;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name == name) return child;
             var found = child.FindChild(name);
             if (found is not null) return found;
@@ -189,16 +243,62 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds a component at the end; a new array, so a walk over the old one is not disturbed.</summary>
+    internal void AddComponentRaw(Component c)
+    {
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown, 0);
+        grown[^1] = c;
+        _components = grown;
+    }
+
+    /// <summary>The components of an object being built, all at once.</summary>
+    internal void SetComponentsRaw(Component[] components) => _components = components;
+
     internal void AddChildRaw(SceneObject child)
     {
         child.Parent = this;
-        (_children ??= new List<SceneObject>()).Add(child);
+        ChildrenToChange().Add(child);
         MarkChanged("child");
     }
 
-    internal void RemoveChildRaw(SceneObject child) => _children?.Remove(child);
+    /// <summary>A child of an object being built, at its place among <paramref name="count"/> children; no marks (the load marks).</summary>
+    internal void AddBuiltChild(SceneObject child, int index, int count)
+    {
+        child.Parent = this;
+        if (_children is not SceneObject[] built) _children = built = new SceneObject[count];
+        built[index] = child;
+    }
+
+    internal void RemoveChildRaw(SceneObject child)
+    {
+        if (_children is not null) ChildrenToChange().Remove(child);
+    }
 
     public override string ToString() => $"{Name} ({(ActiveInHierarchy ? "active" : "inactive")})";
+}
+
+/// <summary>
+/// An object's name and what it looks like on the screen, apart from being on or off. A scene's plan holds one per
+/// object and lends it to every object built from it; it is never changed once shared: an object that
+/// changes its look first takes a copy of its own.
+/// </summary>
+internal sealed class ObjectLook
+{
+    public string Name = "";
+    public string Kind = "empty";
+    public Vector2 Anchor = new(0.5f, 0.5f);
+    public Vector2 Position;
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Size;
+    public Vector2 Scale = Vector2.One;
+    public Vector2 Shake;
+    public bool Stretch;
+    public bool KeepReachable;
+    public int DrawOrder;
+    public Rgba Tint = Rgba.White;
+
+    public ObjectLook Copy() => (ObjectLook)MemberwiseClone();
 }
 
 /// <summary>A colour with float channels 0..1.</summary>

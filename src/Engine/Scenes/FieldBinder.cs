@@ -12,11 +12,15 @@ internal static class FieldBinder
     private static readonly Dictionary<Type, Dictionary<string, Member>> Cache = new();
     private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
 
-    internal sealed class Member
+    internal sealed class Member(Type owner, MemberInfo info, Type type)
     {
-        public required string Name;
-        public required Type Type;
-        public required Action<object, object?> Set;
+        public string Name => info.Name;
+        public Type Type { get; } = type;
+        // Compiled on first use, so members no scene sets cost nothing at start.
+        private Action<object, object?>? _set;
+
+        /// <summary>Sets the member on a component; the value must already have the member's type.</summary>
+        public void Set(object target, object? value) => (_set ??= CompileSetter(owner, info))(target, value);
     }
 
     public static Member? Find(Type type, string name)
@@ -27,10 +31,10 @@ internal static class FieldBinder
             {
                 members = new Dictionary<string, Member>(StringComparer.Ordinal);
                 foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                    if (!f.IsInitOnly) members[f.Name] = new Member { Name = f.Name, Type = f.FieldType, Set = LazySetter(type, f) };
+                    if (!f.IsInitOnly) members[f.Name] = new Member(type, f, f.FieldType);
                 foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
                     if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && !members.ContainsKey(p.Name))
-                        members[p.Name] = new Member { Name = p.Name, Type = p.PropertyType, Set = LazySetter(type, p) };
+                        members[p.Name] = new Member(type, p, p.PropertyType);
                 Cache[type] = members;
             }
             return members.GetValueOrDefault(name);
@@ -38,16 +42,9 @@ internal static class FieldBinder
     }
 
     /// <summary>
-    /// A setter compiled once per member: every scene load sets thousands of fields, and reflection's
+    /// A setter compiled once per member: every scene load sets a thousand fields, and reflection's
     /// SetValue costs several times a direct store.
     /// </summary>
-    private static Action<object, object?> LazySetter(Type owner, MemberInfo member)
-    {
-        // Compiled on first use, so members no scene sets cost nothing at start.
-        Action<object, object?>? compiled = null;
-        return (target, value) => (compiled ??= CompileSetter(owner, member))(target, value);
-    }
-
     private static Action<object, object?> CompileSetter(Type owner, MemberInfo member)
     {
         var target = Expression.Parameter(typeof(object), "target");
@@ -103,6 +100,9 @@ internal static class FieldBinder
         }
         throw new LinedJsonException(value.Line, $"a value of type {type.Name} cannot be set from a scene file");
     }
+
+    /// <summary>Whether a constant is a list or array, which each instance must get a copy of (<see cref="CopyConstant"/>).</summary>
+    public static bool NeedsCopy(object? value) => value is Array || (value is IList l && l.GetType().IsGenericType);
 
     /// <summary>A fresh copy of a constant for each instance, so two loads never share one list.</summary>
     public static object? CopyConstant(object? value) => value switch

@@ -12,18 +12,14 @@ public sealed class SceneDefinition
 {
     internal sealed class ObjectPlan
     {
-        public required string Name;
+        public required string Name { get => Look.Name; init => Look.Name = value; }
         public int Parent = -1;
-        public string Kind = "empty";
+        public int ChildCount;
+        /// <summary>Its place among its parent's children.</summary>
+        public int Place;
         public bool Active = true;
-        public Vector2 Anchor = new(0.5f, 0.5f);
-        public Vector2 Position;
-        public Vector2 Pivot = new(0.5f, 0.5f);
-        public Vector2 Size;
-        public Vector2 Scale = Vector2.One;
-        public bool Stretch;
-        public int Order;
-        public Rgba Tint = Rgba.White;
+        /// <summary>Lent to every object built from this plan; written only while the file is read.</summary>
+        public readonly ObjectLook Look = new();
         public readonly List<ComponentPlan> Components = new();
     }
 
@@ -31,16 +27,38 @@ public sealed class SceneDefinition
     {
         public required Type Type;
         public required Func<Component> Create;
+        public required ComponentHooks Hooks;
         public bool Enabled = true;
-        public readonly List<(FieldBinder.Member Member, ValuePlan Value)> Values = new();
+        public ValuePlan[] Values = [];
     }
 
-    internal abstract class ValuePlan { }
-    internal sealed class ConstantValue(object? value) : ValuePlan { public readonly object? Value = value; }
-    internal sealed class RefValue(int index, Type target) : ValuePlan { public readonly int Index = index; public readonly Type Target = target; }
-    internal sealed class RefListValue(int[] indices, Type element, Type container) : ValuePlan
+    /// <summary>One field of a component as the scene sets it: the member and what goes into it.</summary>
+    internal abstract class ValuePlan(FieldBinder.Member member)
+    {
+        public readonly FieldBinder.Member Member = member;
+        /// <summary>Sets the field on a component of a scene being built; <paramref name="built"/> holds its objects by index.</summary>
+        public abstract void Apply(Component c, SceneObject[] built);
+    }
+
+    internal sealed class ConstantValue(FieldBinder.Member member, object? value) : ValuePlan(member)
+    {
+        public readonly object? Value = value;
+        // Texts, numbers, colours and names are shared as they are; a list or array is copied for each
+        // component, so a change one load makes to it never reaches the next.
+        private readonly bool _copy = FieldBinder.NeedsCopy(value);
+        public override void Apply(Component c, SceneObject[] built) => Member.Set(c, _copy ? FieldBinder.CopyConstant(Value) : Value);
+    }
+
+    internal sealed class RefValue(FieldBinder.Member member, int index, Type target) : ValuePlan(member)
+    {
+        public readonly int Index = index; public readonly Type Target = target;
+        public override void Apply(Component c, SceneObject[] built) => Member.Set(c, Resolve(built, Index, Target));
+    }
+
+    internal sealed class RefListValue(FieldBinder.Member member, int[] indices, Type element, Type container) : ValuePlan(member)
     {
         public readonly int[] Indices = indices; public readonly Type Element = element; public readonly Type Container = container;
+        public override void Apply(Component c, SceneObject[] built) => Member.Set(c, ResolveList(built, this));
     }
 
     internal readonly List<ObjectPlan> Objects = new();
@@ -187,17 +205,17 @@ public sealed class SceneDefinition
                     case "name": break;
                     case "children": children = v; break;
                     case "components": components = v; break;
-                    case "kind": plan.Kind = v.IsString ? v.String! : throw Expected(v, "a kind name such as \"picture\" or \"button\""); break;
+                    case "kind": plan.Look.Kind = v.IsString ? v.String! : throw Expected(v, "a kind name such as \"picture\" or \"button\""); break;
                     case "active": plan.Active = Bool(v); break;
-                    case "anchor": plan.Anchor = Vec(v); break;
-                    case "pos": plan.Position = Vec(v); break;
-                    case "pivot": plan.Pivot = Vec(v); break;
-                    case "size": plan.Size = Vec(v); break;
-                    case "scale": plan.Scale = Vec(v); break;
-                    case "stretch": plan.Stretch = Bool(v); break;
-                    case "order": plan.Order = v.TryInt(out var order) ? order : throw Expected(v, "a whole number"); break;
+                    case "anchor": plan.Look.Anchor = Vec(v); break;
+                    case "pos": plan.Look.Position = Vec(v); break;
+                    case "pivot": plan.Look.Pivot = Vec(v); break;
+                    case "size": plan.Look.Size = Vec(v); break;
+                    case "scale": plan.Look.Scale = Vec(v); break;
+                    case "stretch": plan.Look.Stretch = Bool(v); break;
+                    case "order": plan.Look.DrawOrder = v.TryInt(out var order) ? order : throw Expected(v, "a whole number"); break;
                     case "tint":
-                        if (!v.IsString || !Rgba.TryParse(v.String!, out plan.Tint)) throw Expected(v, "a colour \"#rrggbb\" or \"#rrggbbaa\"");
+                        if (!v.IsString || !Rgba.TryParse(v.String!, out plan.Look.Tint)) throw Expected(v, "a colour \"#rrggbb\" or \"#rrggbbaa\"");
                         break;
                     default:
                         Problem(v, field, "unknown object property (expected name, kind, active, anchor, pos, pivot, size, scale, stretch, order, tint, components or children)");
@@ -208,6 +226,7 @@ public sealed class SceneDefinition
         }
         int index = Objects.Count;
         Objects.Add(plan);
+        if (parent >= 0) plan.Place = Objects[parent].ChildCount++;
         if (components is not null)
         {
             if (components.Kind == JsonValueKind.Array) pending.Add((plan, components, path));
@@ -245,7 +264,8 @@ public sealed class SceneDefinition
             var tn = typeName.String!;
             var type = registry.Find(tn);
             if (type is null) { Problem(typeName, $"{at}.type", $"unknown component type '{tn}'; expected the name of a component class"); continue; }
-            var cp = new ComponentPlan { Type = type, Create = Factory(type) };
+            var cp = new ComponentPlan { Type = type, Create = Factory(type), Hooks = Component.HooksOf(type) };
+            var values = new List<ValuePlan>();
             foreach (var p in c.Properties)
             {
                 if (p.Name == "type") continue;
@@ -260,28 +280,30 @@ public sealed class SceneDefinition
                 if (member is null) { Problem(p.Value, where, $"{tn} has no public field '{p.Name}'"); continue; }
                 try
                 {
-                    cp.Values.Add((member, Value(p.Value, member.Type, indexByName, where, refs)));
+                    values.Add(Value(p.Value, member, indexByName, where, refs));
                 }
                 catch (LinedJsonException e) { _errors.Add($"{Source}:{e.Line}: {where}: {e.Message}"); }
             }
+            cp.Values = values.ToArray();
             if (type == typeof(Button) || type == typeof(Slider)) ValidateCommands(cp, c, registry, indexByName, $"{path}: {tn}");
             plan.Components.Add(cp);
         }
     }
 
-    private ValuePlan Value(LinedJson v, Type type, Dictionary<string, int> indexByName, string where, List<PendingRef> refs)
+    private ValuePlan Value(LinedJson v, FieldBinder.Member member, Dictionary<string, int> indexByName, string where, List<PendingRef> refs)
     {
+        var type = member.Type;
         if (FieldBinder.IsObjectRef(type))
-            return new RefValue(RefIndex(v, type, indexByName, where, refs), type);
+            return new RefValue(member, RefIndex(v, type, indexByName, where, refs), type);
         var element = FieldBinder.ElementType(type);
         if (element is not null && FieldBinder.IsObjectRef(element))
         {
             if (v.Kind != JsonValueKind.Array) throw Expected(v, "a list of object names");
             var indices = new int[v.Items.Count];
             for (int i = 0; i < indices.Length; i++) indices[i] = RefIndex(v.Items[i], element, indexByName, $"{where}[{i}]", refs);
-            return new RefListValue(indices, element, type);
+            return new RefListValue(member, indices, element, type);
         }
-        return new ConstantValue(FieldBinder.Constant(v, type));
+        return new ConstantValue(member, FieldBinder.Constant(v, type));
     }
 
     private const int Ambiguous = -2;
@@ -300,8 +322,9 @@ public sealed class SceneDefinition
 
     private void ValidateCommands(ComponentPlan cp, LinedJson component, ComponentRegistry registry, Dictionary<string, int> indexByName, string where)
     {
-        foreach (var (member, value) in cp.Values)
+        foreach (var value in cp.Values)
         {
+            var member = value.Member;
             if (member.Name is not (nameof(Button.OnClick) or nameof(Slider.OnValueChanged) or nameof(Slider.OnRelease))
                 || value is not ConstantValue { Value: string[] commands }) continue;
             component.TryGet(member.Name, out var list);
@@ -330,52 +353,64 @@ public sealed class SceneDefinition
         }
     }
 
-    /// <summary>Builds the scene's objects into the runtime. The definition must be free of errors.</summary>
     private int _componentCount = -1;
 
+    /// <summary>
+    /// Builds the scene's objects into the runtime and returns its root objects (a list the runtime
+    /// reuses: read it before the next build). The definition must be free of errors.
+    /// </summary>
     internal List<SceneObject> Instantiate(Runtime runtime)
     {
-        var built = new SceneObject[Objects.Count];
-        var roots = new List<SceneObject>();
-        for (int i = 0; i < Objects.Count; i++)
+        var plans = Objects;
+        int count = plans.Count;
+        if (_componentCount < 0) _componentCount = plans.Sum(o => o.Components.Count);
+        runtime.Reserve(count, _componentCount);
+        var roots = runtime.BuildRoots;
+        roots.Clear();
+        // Lent for the build only: a scene is built again on every line.
+        var built = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        try
         {
-            var p = Objects[i];
-            var o = runtime.CreateObject(p.Name, p.Parent >= 0 ? built[p.Parent] : null, p.Active);
-            o.Kind = p.Kind; o.Anchor = p.Anchor; o.Position = p.Position; o.Pivot = p.Pivot; o.Size = p.Size; o.Scale = p.Scale;
-            o.Stretch = p.Stretch; o.DrawOrder = p.Order; o.Tint = p.Tint;
-            built[i] = o;
-            if (p.Parent < 0) roots.Add(o);
-        }
-        // Sized once: a scene is built again on every line, and growing these lists step by step costs more than they hold.
-        if (_componentCount < 0) _componentCount = Objects.Sum(o => o.Components.Count);
-        var made = new List<(Component, ComponentPlan)>(_componentCount);
-        for (int i = 0; i < Objects.Count; i++)
-        {
-            if (Objects[i].Components.Count > 0) built[i]._components.Capacity = Objects[i].Components.Count;
-            foreach (var cp in Objects[i].Components)
+            for (int i = 0; i < count; i++)
             {
-                var c = cp.Create();
-                c.Object = built[i];
-                built[i]._components.Add(c);
-                made.Add((c, cp));
-            }
-        }
-        // Fields are set once every component exists, so a reference to a component on a later object resolves.
-        foreach (var (c, cp) in made)
-        {
-            foreach (var (member, value) in cp.Values)
-            {
-                object? v = value switch
+                var p = plans[i];
+                var parent = p.Parent >= 0 ? built[p.Parent] : null;
+                var o = runtime.CreateBuiltObject(parent, p.Place, parent is null ? 0 : plans[p.Parent].ChildCount, p.Active, p.Look);
+                built[i] = o;
+                if (parent is null) roots.Add(o);
+                var cps = p.Components;
+                if (cps.Count == 0) continue;
+                var components = new Component[cps.Count];
+                for (int k = 0; k < components.Length; k++)
                 {
-                    ConstantValue k => FieldBinder.CopyConstant(k.Value),
-                    RefValue r => Resolve(built, r.Index, r.Target),
-                    RefListValue l => ResolveList(built, l),
-                    _ => null,
-                };
-                member.Set(c, v);
+                    var cp = cps[k];
+                    var c = cp.Create();
+                    c.Object = o;
+                    c.Overrides = cp.Hooks;
+                    components[k] = c;
+                }
+                o.SetComponentsRaw(components);
             }
-            if (!cp.Enabled) c.SetEnabledSilently(false);
-            runtime.Register(c);
+            // Fields are set once every component exists, so a reference to a component on a later object resolves.
+            for (int i = 0; i < count; i++)
+            {
+                var cps = plans[i].Components;
+                if (cps.Count == 0) continue;
+                var components = built[i].ComponentArray;
+                for (int k = 0; k < cps.Count; k++)
+                {
+                    var c = components[k];
+                    var cp = cps[k];
+                    foreach (var value in cp.Values) value.Apply(c, built);
+                    if (!cp.Enabled) c.SetEnabledSilently(false);
+                    runtime.Register(c);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(built, 0, count);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(built);
         }
         return roots;
     }

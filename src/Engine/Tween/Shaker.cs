@@ -52,4 +52,11 @@ public sealed class Shaker
         for (int i = _shakes.Count - 1; i >= 0; i--)
             if (_shakes[i].Target == obj) _shakes.RemoveAt(i);
     }
+
+    /// <summary>Stops the shakes of every object that is gone: once for a whole scene taken by a load.</summary>
+    internal void StopDestroyed()
+    {
+        for (int i = _shakes.Count - 1; i >= 0; i--)
+            if (_shakes[i].Target.IsDestroyed) _shakes.RemoveAt(i);
+    }
 }

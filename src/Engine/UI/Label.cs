@@ -21,12 +21,20 @@ public class Label : Component
     private TextAlign _align = TextAlign.UpperLeft;
     private Rgba _color = Rgba.White;
     private bool _dirty = true;
-    private string? _builtText;
-    private Vector2 _builtSize;
     // Made on the first build: a scene holds many labels never shown, and every line reload makes them afresh.
-    private Mesh? _mesh;
-    private List<int>? _lineStarts;
-    private List<IMeshModifier>? _modifiers;
+    private Built? _built;
+
+    /// <summary>What the last build laid out, and the lists it reuses for the next.</summary>
+    private sealed class Built
+    {
+        public string? Text;
+        public Vector2 Size;
+        public int Count;
+        public float FontSize;
+        public readonly Mesh Mesh = new();
+        public readonly List<int> LineStarts = new();
+        public readonly List<IMeshModifier> Modifiers = new();
+    }
 
     public string Text { get => _text; set { value ??= ""; if (!ReferenceEquals(_text, value)) { _text = value; SetVerticesDirty(); } } }
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; SetVerticesDirty(); } } }
@@ -37,7 +45,7 @@ public class Label : Component
     public float LineSpacing = 1f;
 
     /// <summary>How many times the geometry was rebuilt; tests and benchmarks read it.</summary>
-    public int GeometryBuilds { get; private set; }
+    public int GeometryBuilds => _built?.Count ?? 0;
 
     /// <summary>The text the label lays out and draws.</summary>
     public virtual string DisplayText => _text;
@@ -52,30 +60,29 @@ public class Label : Component
 
     protected override void OnCloned()
     {
-        _mesh = null;
-        _lineStarts = null;
-        _modifiers = null;
+        _built = null;
         _dirty = true;
     }
 
     /// <summary>Index of the first character of each laid-out line, as of the last build.</summary>
-    public IReadOnlyList<int> LineStarts { get { GetGeometry(); return _lineStarts!; } }
+    public IReadOnlyList<int> LineStarts { get { GetGeometry(); return _built!.LineStarts; } }
 
     /// <summary>The label's geometry, rebuilt first when anything changed since the last use.</summary>
     public Mesh GetGeometry()
     {
         var text = DisplayText;
         var size = Layout.RectOf(Object).Size;
-        if (_dirty || !ReferenceEquals(text, _builtText) || size != _builtSize)
+        var built = _built;
+        if (_dirty || built is null || !ReferenceEquals(text, built.Text) || size != built.Size)
         {
-            Build(text, size);
+            built = Build(text, size);
             _dirty = false;
         }
-        return _mesh!;
+        return built.Mesh;
     }
 
     /// <summary>The size the text was last laid out at: the label's own, or smaller where a control's label had to fit.</summary>
-    public float LaidOutFontSize { get; private set; }
+    public float LaidOutFontSize => _built?.FontSize ?? 0;
 
     /// <summary>Whether the label names a control (it sits on a button, or is a button's child).</summary>
     private bool OnControl => Object.GetComponent<Button>() is not null || Object.Parent?.GetComponent<Button>() is not null;
@@ -96,16 +103,17 @@ public class Label : Component
         return font;
     }
 
-    private void Build(string text, Vector2 size)
+    private Built Build(string text, Vector2 size)
     {
-        GeometryBuilds++;
-        _builtText = text;
-        _builtSize = size;
+        var built = _built ??= new Built();
+        built.Count++;
+        built.Text = text;
+        built.Size = size;
         var measure = Runtime.Text;
         float font = FittedSize(text, size, measure);
-        LaidOutFontSize = font;
-        var lineStarts = _lineStarts ??= new List<int>();
-        var mesh = _mesh ??= new Mesh();
+        built.FontSize = font;
+        var lineStarts = built.LineStarts;
+        var mesh = built.Mesh;
         LineBreaker.Break(text, Wrap ? size.X : 0, font, measure, lineStarts);
         mesh.Clear();
         mesh.Reserve(text.Length * 4);
@@ -130,23 +138,23 @@ public class Label : Component
                 float w = measure.Advance(ch, font);
                 bool visible = ch != ' ' && ch != '\n' && ch != '\r' && !char.IsSurrogate(ch);
                 float qw = visible ? w : 0, qh = visible ? lineHeight : 0;
-                AddQuad(new Vector2(x, y), qw, qh, cp, r, g, b, a);
+                AddQuad(mesh, new Vector2(x, y), qw, qh, cp, r, g, b, a);
                 x += w;
             }
             y += lineHeight;
         }
-        var modifiers = _modifiers ??= new List<IMeshModifier>();
+        var modifiers = built.Modifiers;
         modifiers.Clear();
         // By index: a foreach over the read-only list would box its enumerator on every rebuild.
         var components = Object.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is IMeshModifier m) modifiers.Add(m);
         foreach (var m in modifiers) m.ModifyMesh(mesh);
+        return built;
     }
 
-    private void AddQuad(Vector2 at, float w, float h, int cp, byte r, byte g, byte b, byte a)
+    private static void AddQuad(Mesh mesh, Vector2 at, float w, float h, int cp, byte r, byte g, byte b, byte a)
     {
-        var mesh = _mesh!;
         var v = new UIVertex { R = r, G = g, B = b, A = a, Codepoint = cp };
         v.Position = at; mesh.AddVertex(v);
         v.Position = at + new Vector2(w, 0); mesh.AddVertex(v);
