@@ -113,8 +113,8 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
             case "picture":
                 canvas.Fill(r, Canvas.Multiply(Lighter(hue), tint, opacity));
                 canvas.Outline(r, 6, Canvas.Multiply(Darker(hue, 0.6f), tint, opacity));
-                Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
-                Raylib.DrawLineEx(new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
+                canvas.Line(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
+                canvas.Line(new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
                 Tag(name, r, tint, opacity);
                 break;
             case "overlay":
@@ -213,7 +213,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         float cx = r.X + r.Width / 2;
         float head = Math.Min(r.Width, r.Height) * 0.16f;
         float headY = r.Y + r.Height * 0.22f;
-        Raylib.DrawCircleV(new Vector2(cx, headY), head, c);
+        canvas.FillCircle(new Vector2(cx, headY), head, c);
         var body = new Rect(cx - r.Width * 0.3f, headY + head * 1.2f, r.Width * 0.6f, r.Height * 0.55f);
         canvas.FillRounded(body, body.Width * 0.3f, c);
     }
@@ -227,8 +227,9 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         canvas.FillRounded(track with { Width = track.Width * t }, trackH / 2, Canvas.Fade(Canvas.Rgb(0.85f, 0.45f, 0.6f), opacity));
         float radius = Slider.KnobRadius(r);
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
-        Raylib.DrawCircleV(knob, radius, Canvas.Fade(s.Interactable ? Color.White : Canvas.Rgb(0.7f, 0.7f, 0.7f), opacity));
-        Raylib.DrawCircleLinesV(knob, radius, Canvas.Fade(Canvas.Rgb(0.5f, 0.3f, 0.4f), opacity));
+        canvas.FillCircle(knob, radius, Canvas.Fade(s.Interactable ? Color.White : Canvas.Rgb(0.7f, 0.7f, 0.7f), opacity));
+        // A hairline round the knob, a virtual pixel wide, on its edge.
+        canvas.Ring(knob, radius - 0.5f, radius + 0.5f, Canvas.Fade(Canvas.Rgb(0.5f, 0.3f, 0.4f), opacity));
     }
 
     private static bool HasLabel(SceneObject o)
