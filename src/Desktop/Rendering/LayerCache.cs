@@ -83,6 +83,9 @@ public sealed class LayerCache : IDisposable
         }
     }
 
+    /// <summary>Every kept picture is drawn again on the next frame (a benchmark of a changed screen, or a target lost).</summary>
+    public void Forget() => _plan.Forget();
+
     /// <summary>Everything drawn straight onto the target, as one layer would be.</summary>
     public void DrawDirect(Letterbox box, DrawList list, Vector2 nudge)
     {
