@@ -8,18 +8,18 @@ namespace YuraneDiary.Desktop;
 /// <see cref="KeyMap"/>): Page Up history, Tab skip (Shift+Tab focus back), A auto, the arrows focus,
 /// F1 keys page, F12 screenshot; Ctrl held skips, H held hides the text window. Gamepad 0: A reads on
 /// or presses the focused button, B menu, the left shoulder history, the right shoulder held skips, the
-/// d-pad moves the focus (in the arrow-dodge game it steers, repeating while held).
+/// d-pad moves the focus. The arrows, W/A/S/D and the d-pad are also held directions, which steer
+/// in the arrow-dodge game (the game's <see cref="Steering"/> repeats them).
 /// </summary>
 public static class ComfortsKeys
 {
     private const int Pad = 0;
-    private static readonly KeyRepeat[] PadRepeats = new KeyRepeat[4];
-    private static readonly (GamepadButton Button, GameKey Focus, string Direction)[] PadArrows =
+    private static readonly (KeyboardKey Arrow, KeyboardKey Letter, GamepadButton Pad, GameKey Focus, HeldKeys Held)[] Directions =
     [
-        (GamepadButton.LeftFaceUp, GameKey.FocusUp, "UpButton"),
-        (GamepadButton.LeftFaceDown, GameKey.FocusDown, "DownButton"),
-        (GamepadButton.LeftFaceLeft, GameKey.FocusLeft, "LeftButton"),
-        (GamepadButton.LeftFaceRight, GameKey.FocusRight, "RightButton"),
+        (KeyboardKey.Up, KeyboardKey.W, GamepadButton.LeftFaceUp, GameKey.FocusUp, HeldKeys.Up),
+        (KeyboardKey.Down, KeyboardKey.S, GamepadButton.LeftFaceDown, GameKey.FocusDown, HeldKeys.Down),
+        (KeyboardKey.Left, KeyboardKey.A, GamepadButton.LeftFaceLeft, GameKey.FocusLeft, HeldKeys.Left),
+        (KeyboardKey.Right, KeyboardKey.D, GamepadButton.LeftFaceRight, GameKey.FocusRight, HeldKeys.Right),
     ];
 
     /// <summary>A key from raylib's queue that the window's own map leaves to the comforts.</summary>
@@ -30,7 +30,10 @@ public static class ComfortsKeys
         {
             case KeyboardKey.PageUp: input.Key(GameKey.Backlog); break;
             case KeyboardKey.Tab: input.Key(shift ? GameKey.FocusPrevious : GameKey.SkipToggle); break;
-            case KeyboardKey.A: input.Key(GameKey.Auto); break;
+            case KeyboardKey.A: input.Key(GameKey.Auto); input.Key(GameKey.SteerLeft); break;
+            case KeyboardKey.W: input.Key(GameKey.SteerUp); break;
+            case KeyboardKey.S: input.Key(GameKey.SteerDown); break;
+            case KeyboardKey.D: input.Key(GameKey.SteerRight); break;
             case KeyboardKey.Up: input.Key(GameKey.FocusUp); break;
             case KeyboardKey.Down: input.Key(GameKey.FocusDown); break;
             case KeyboardKey.Left: input.Key(GameKey.FocusLeft); break;
@@ -46,7 +49,13 @@ public static class ComfortsKeys
         var held = HeldKeys.None;
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) held |= HeldKeys.Skip;
         if (Raylib.IsKeyDown(KeyboardKey.H)) held |= HeldKeys.HideText;
-        if (Raylib.IsGamepadAvailable(Pad))
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        foreach (var (arrow, letter, padButton, focus, flag) in Directions)
+        {
+            if (Raylib.IsKeyDown(arrow) || Raylib.IsKeyDown(letter) || (pad && Raylib.IsGamepadButtonDown(Pad, padButton))) held |= flag;
+            if (pad && Raylib.IsGamepadButtonPressed(Pad, padButton)) input.Key(focus);
+        }
+        if (pad)
         {
             if (Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger1)) held |= HeldKeys.Skip;
             if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown)) input.Key(GameKey.Activate);
@@ -54,23 +63,5 @@ public static class ComfortsKeys
             if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftTrigger1)) input.Key(GameKey.Backlog);
         }
         input.Held = held;
-    }
-
-    /// <summary>
-    /// The d-pad: in a screen with direction buttons (the arrow-dodge game) it presses them, repeating while
-    /// held, as the arrow keys do; elsewhere it moves the focus.
-    /// </summary>
-    public static void PadArrowsStep(Runtime runtime, InputSnapshot input, float elapsed)
-    {
-        if (!Raylib.IsGamepadAvailable(Pad)) return;
-        for (int i = 0; i < PadArrows.Length; i++)
-        {
-            var (button, focus, direction) = PadArrows[i];
-            bool pressed = Raylib.IsGamepadButtonPressed(Pad, button);
-            bool down = Raylib.IsGamepadButtonDown(Pad, button);
-            if (!PadRepeats[i].Step(pressed, down, elapsed)) continue;
-            if (runtime.Find(direction)?.GetComponent<Button>() is { } b) b.Press();
-            else input.Key(focus);
-        }
     }
 }

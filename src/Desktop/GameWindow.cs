@@ -23,7 +23,6 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private bool _drawnSkip;
     private long _drawnAt;
     public const double RepaintSeconds = 1;
-    private readonly DirectionKeys _directions = new();
     private readonly RedrawGate _gate = new();
     private long _frameStart;
 
@@ -88,9 +87,6 @@ public sealed class GameWindow : IScriptHost, IDisposable
             Loop.Runtime.Changes.Mark("names overlay");
         }
         if (scriptInput is not null) _input.Append(scriptInput);
-        // The mini-games' direction keys press their buttons, with a held key repeating.
-        _directions.Update(Session.Runtime, _fixedStep ? Session.FrameTime : real);
-        ComfortsKeys.PadArrowsStep(Session.Runtime, _input, _fixedStep ? Session.FrameTime : real);
         bool shot = WantsScreenshot(_input);
         Loop.RunFrame(_fixedStep ? Session.FrameTime : real, _input);
         SetCursor(Loop.Input.OverControl ? MouseCursor.PointingHand : MouseCursor.Default);

@@ -165,7 +165,7 @@ public class AccessibilityTests
         Assert.True(label.FontSize > 46, "the diary line did not grow");
         Assert.True(label.LineStarts.Count * g.Runtime.Text.LineHeight(label.FontSize) <= rect.Height + 0.5f, "the diary line overflows its label");
         Assert.Equal(new Vector2(920, 380), g.Find("qLabel")!.Size);
-        Assert.Equal(new Vector2(1000, 560), g.Find("Next")!.Size);
+        Assert.Equal(new Vector2(1000, 480), g.Find("Next")!.Size);
     }
 
     [Fact]

@@ -61,6 +61,29 @@ public class ArrowDodgeTests
         Assert.Equal(5 + 10, g.Haptics.Requests.Count);
     }
 
+    // Steps after the field has started; the marker's x after them, in marker steps of 0.35.
+    public static TheoryData<string, int> Keys => new()
+    {
+        { "press Right\nframes 1", 1 },
+        { "press Left\nframes 1\npress Left\nframes 1", -2 },
+        // Held: the press, again after a quarter second, then every tenth: four within half a second.
+        { "hold Right\nwait 0.5\nrelease Right\nwait 0.5", 4 },
+        // A press and its hold in the same frame are one press, and a letting go stops it.
+        { "press Right\nhold Right\nframes 1\nrelease Right\nwait 0.5", 1 },
+        // The accessibility panel takes every key meant for what lies under it.
+        { "press ShiftA\npress Right\nhold Left\nwait 0.5\nrelease Left", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void The_direction_keys_steer_the_marker_through_the_same_input_as_the_window(string steps, int moves)
+    {
+        using var g = new TestGame(firstScene: "MiniGame");
+        g.Runtime.Step(0);
+        g.Do(steps);
+        AssertNear(new Vector2(moves * 0.35f, 0), At(g, "ziki"));
+    }
+
     private static SceneLibrary Field(string arrowTurn = "0") => Library(("Field", $$"""
         { "objects": [
           { "name": "ziki", "components": [ { "type": "PlayerController" } ] },

@@ -6,7 +6,7 @@ namespace YuraneDiary.Tests;
 /// <summary>History, skip, read lines, auto and hide keys, help page: driven through the runner as a player would.</summary>
 public class ComfortsTests
 {
-    private static readonly StudentTextPack Texts = StudentTextPack.ForFolder(ContentLocator.Find());
+    private static readonly TextPack Texts = StudentTextPack.ForFolder(ContentLocator.Find());
     private static readonly string[] Destinations = ["Diary", "End"];
 
     private static TestGame NewGame(string language = "ja", string? dataFolder = null)

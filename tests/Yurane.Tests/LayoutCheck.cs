@@ -15,7 +15,9 @@ public static class LayoutCheck
     // Half a virtual pixel: the layout works in floats, and a glyph ending on the box's edge fits.
     private const float Slack = 0.5f;
 
-    public static List<string> Problems(Runtime rt)
+    /// <param name="asDrawn">Judge text in the colour the window draws it (it swaps a colour that does not read on a
+    /// placeholder fill); otherwise in the colour the scene gives it, which must read there by itself.</param>
+    public static List<string> Problems(Runtime rt, bool asDrawn = false)
     {
         var scene = rt.Scenes.ActiveSceneName;
         var problems = new List<string>();
@@ -30,10 +32,11 @@ public static class LayoutCheck
             {
                 if (!label.IsActiveAndEnabled || label.DisplayText.Trim().Length == 0) continue;
                 if (Overflow(label, rect) is { } what) problems.Add($"{scene}: {o.Name}: {what}");
-                if (FillBehind(o) is { } fill)
+                if (SceneRenderer.FillUnder(list, o, u => u.GetComponent<Engine.Image>() is not null) is { } fill)
                 {
                     var t = o.Tint;
                     var shown = new Rgba(label.Color.R * t.R, label.Color.G * t.G, label.Color.B * t.B, 1);
+                    if (asDrawn) shown = Contrast.ReadableOn(shown, fill);
                     float ratio = Contrast.Ratio(shown, fill);
                     if (ratio < Contrast.Readable) problems.Add($"{scene}: {o.Name}: text contrast {ratio:0.0}:1 on its fill");
                 }
@@ -102,25 +105,5 @@ public static class LayoutCheck
         for (var p = o; p is not null; p = p.Parent)
             if (p.GetComponent<ModalPanel>() is { IsOpen: true } panel && !panel.Holds(control)) return true;
         return false;
-    }
-
-    /// <summary>
-    /// The colour a label is drawn on where the game draws the fill itself: its own object's or the nearest
-    /// parent's window, page or button; null over pictures and backgrounds, whose colours are art.
-    /// </summary>
-    public static Rgba? FillBehind(SceneObject o)
-    {
-        for (var p = o; p is not null; p = p.Parent)
-        {
-            if (p.GetComponent<Engine.Image>() is not null) return null;
-            switch (p.Kind)
-            {
-                case "page": return new Rgba(0.98f, 0.96f, 0.88f, 1);
-                case "button" when !SceneRenderer.IsScreenTapTarget(p, Layout.RectOf(p)): return new Rgba(0.99f, 0.95f, 0.92f, 1);
-                case "panel" when !DrawList.IsContainer(p, Layout.RectOf(p)): return new Rgba(0.12f, 0.1f, 0.16f, 1);
-                case "background" or "picture" or "character": return null;
-            }
-        }
-        return null;
     }
 }

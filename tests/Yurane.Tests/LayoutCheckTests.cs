@@ -1,3 +1,4 @@
+using YuraneDiary.Desktop;
 using YuraneDiary.Engine;
 
 namespace YuraneDiary.Tests;
@@ -55,6 +56,51 @@ public class LayoutCheckTests
         }
         var left = problems.Distinct().Where(p => !Allowed.Any(a => p[(p.IndexOf(": ", StringComparison.Ordinal) + 2)..].StartsWith(a, StringComparison.Ordinal))).ToList();
         Assert.True(left.Count == 0, string.Join("\n", left));
+    }
+
+    [Fact]
+    public void Every_line_of_every_route_lays_out_with_nothing_to_trip_on_in_both_languages()
+    {
+        // The menus and cards are checked above; this is what they cannot reach: the lines, choices and
+        // pages as a reader meets them, in each language's own words, and their text as the window draws it
+        // (a page's text stands on the page on one line and on the bare book on the next).
+        using var g = new TestGame(rethrow: false);
+        var problems = new HashSet<string>();
+        string Language() => TitleCode.EigoOn == 1 ? "en" : "ja";
+        Soak.Run(g.Session, Soak.StudentRoutes.Concat(Soak.PastRoutes), rounds: 1,
+            afterTap: () => { foreach (var p in LayoutCheck.Problems(g.Runtime, asDrawn: true)) problems.Add($"{p} ({Language()})"); });
+        var left = problems.Where(p => !Allowed.Any(a => p[(p.IndexOf(": ", StringComparison.Ordinal) + 2)..].StartsWith(a, StringComparison.Ordinal))).Order().ToList();
+        Assert.True(left.Count == 0, $"{left.Count} problems:\n" + string.Join("\n", left.Take(60)));
+    }
+
+    [Fact]
+    public void A_label_stands_on_the_topmost_fill_drawn_under_it_not_on_its_parents()
+    {
+        // A book (a window) holding a page and the page's text: the text reads on the page, and on the
+        // book once the page goes. Judged by the parent alone, dark text on the page would be turned light.
+        var lib = new SceneLibrary(GameSession.Registry);
+        lib.Register("Book", """
+            { "objects": [
+              { "name": "Book", "kind": "panel", "size": [960, 1320], "order": 30, "children": [
+                { "name": "Page", "kind": "page", "size": [900, 1240], "order": 1 },
+                { "name": "Words", "kind": "label", "size": [780, 900], "order": 3, "components": [ { "type": "Label", "Text": "text", "FontSize": 40 } ] } ] },
+              { "name": "Picture", "kind": "picture", "pos": [0, 700], "size": [400, 300] },
+              { "name": "Caption", "kind": "label", "pos": [0, 700], "size": [300, 60], "components": [ { "type": "Label", "Text": "c", "FontSize": 40 } ] }
+            ] }
+            """);
+        using var g = new TestGame(scenes: lib, firstScene: "Book");
+        Rgba? Under(string name)
+        {
+            var list = new DrawList();
+            list.Build(g.Runtime.Objects);
+            return SceneRenderer.FillUnder(list, g.Find(name)!, _ => false);
+        }
+        var page = Under("Words");
+        Assert.True(page is { R: > 0.9f }, $"on the page: {page}");
+        g.Find("Page")!.SetActive(false);
+        var book = Under("Words");
+        Assert.True(book is { R: < 0.2f }, $"on the book: {book}");
+        Assert.Null(Under("Caption"));   // on art, whose colours are not known
     }
 
     // One of each kind: text too big for its box, a button in the top strip, a button under another drawn

@@ -81,7 +81,7 @@ public class StudentPlayerTests
         return new TestGame(language, store, scenes: lib);
     }
 
-    private static readonly StudentTextPack Texts = StudentTextPack.ForFolder(ContentLocator.Find());
+    private static readonly TextPack Texts = StudentTextPack.ForFolder(ContentLocator.Find());
 
     private static string ListOf(string flag) => flag switch { "St43" => "List431", _ when flag.StartsWith("St") => "List" + flag[2..], _ => flag };
 

@@ -7,7 +7,7 @@ namespace YuraneDiary.Tests;
 public class StudentScriptTests
 {
     private static readonly string Content = ContentLocator.Find();
-    private static readonly StudentTextPack Texts = StudentTextPack.ForFolder(Content);
+    private static readonly TextPack Texts = StudentTextPack.ForFolder(Content);
 
     private static string Line(string list, int index, TextLanguage lang = TextLanguage.Japanese) => Texts.Get(list, lang)[index];
 

@@ -219,7 +219,7 @@ def novel_r():
 
 
 def menu_r():
-    panel = obj("MenuPanel", "panel", size=[860, 1200], order=10, tint="#000000d8", children=[
+    panel = obj("MenuPanel", "panel", size=[860, 1200], order=10, children=[
         obj("MenuHead", "label", pos=[0, -480], size=[700, 100], components=[label("MENU", 56, color="#ffffff")]),
         volume_row("BGM", -340), volume_row("SE", -220), volume_row("Voice", -100),
         button("MenuBack", ["GameStart.MunuBack"], "もどる / Back", (0, 90), (600, 120)),

@@ -58,7 +58,7 @@ def volume_row(channel, y):
 
 def menu_panel():
     # Modal: while it is open nothing under it takes a tap, and Escape or a right-click presses its close button.
-    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40, tint="#000000d8",
+    return obj("MenuMode", "panel", active=False, size=[860, 1300], order=40,
                components=[{"type": "ModalPanel", "Close": "MenuClose"}], children=[
         obj("MenuHead", "label", pos=[0, -530], size=[300, 100], components=[label("MENU", 56, color="#ffffff")]),
         # The accessibility panel, beside the heading: every other button keeps its place.

@@ -54,6 +54,7 @@ public sealed class LayerCache : IDisposable
     /// </summary>
     public void Draw(Letterbox box, DrawList list, Vector2 nudge)
     {
+        _renderer.List = list;
         var view = box.Viewport;
         int w = (int)MathF.Ceiling(view.Width) * Supersample, h = (int)MathF.Ceiling(view.Height) * Supersample;
         if (w <= 0 || h <= 0) return;

@@ -34,6 +34,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
     public void Draw(DrawList list)
     {
+        List = list;
         DrawBackdrop();
         var items = list.Items;
         for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
@@ -172,22 +173,37 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         return row;
     }
 
+    /// <summary>The draw list being drawn, so a label can tell what it stands on (its layers draw it object by object).</summary>
+    public DrawList? List { get; set; }
+
+    private Rgba? PlaceholderFillBehind(SceneObject o) =>
+        List is { } list ? FillUnder(list, o, u => pictures.TryGet(u.GetComponent<Engine.Image>() is { } image ? image.PictureName : u.Name, out _)) : null;
+
     /// <summary>
-    /// The placeholder fill a label stands on: its own object's or the nearest parent's that draws one (a
-    /// window, a page, a button) and has no picture; null over pictures and art, whose colours are not known.
+    /// The placeholder fill a label stands on: the topmost thing drawn under the middle of its box, from its
+    /// own object down (a window, a page, a button — a page lying in a window is what shows, not the window);
+    /// null over pictures and art, whose colours are not known, and where nothing is drawn.
     /// </summary>
-    private Rgba? PlaceholderFillBehind(SceneObject o)
+    public static Rgba? FillUnder(DrawList list, SceneObject o, Func<SceneObject, bool> hasPicture)
     {
-        for (var p = o; p is not null; p = p.Parent)
+        var items = list.Items;
+        int at = -1;
+        for (int i = items.Count - 1; i >= 0; i--) if (items[i] == o) { at = i; break; }
+        if (at < 0) return null;
+        var centre = Layout.RectOf(o).Center;
+        for (int i = at; i >= 0; i--)
         {
-            var image = p.GetComponent<Engine.Image>();
-            if (pictures.TryGet(image is not null ? image.PictureName : p.Name, out _)) return null;
-            switch (p.Kind)
+            var u = items[i];
+            if (Layout.OpacityOf(u) <= 0) continue;
+            var r = Layout.RectOf(u);
+            if (!r.Contains(centre)) continue;
+            if (hasPicture(u)) return null;
+            switch (u.Kind)
             {
                 case "page": return new Rgba(0.98f, 0.96f, 0.88f, 1);
-                case "button" when !IsScreenTapTarget(p, Layout.RectOf(p)): return new Rgba(0.99f, 0.95f, 0.92f, 1);
-                case "panel" when !DrawList.IsContainer(p, Layout.RectOf(p)): return new Rgba(0.12f, 0.1f, 0.16f, 1);
-                case "background" or "picture" or "character": return null;
+                case "button" when !IsScreenTapTarget(u, r): return new Rgba(0.99f, 0.95f, 0.92f, 1);
+                case "panel" when !DrawList.IsContainer(u, r): return new Rgba(0.12f, 0.1f, 0.16f, 1);
+                case "background" or "picture" or "character" or "overlay" or "movie": return null;
             }
         }
         return null;

@@ -30,6 +30,11 @@ public enum GameKey
     FocusDown,
     FocusLeft,
     FocusRight,
+    /// <summary>W, A, S or D went down: they steer where a screen has direction buttons, and do nothing elsewhere.</summary>
+    SteerUp,
+    SteerDown,
+    SteerLeft,
+    SteerRight,
     /// <summary>The page of keys (F1).</summary>
     Help,
     /// <summary>A picture of the window (F12); the window's own business.</summary>
@@ -45,6 +50,11 @@ public enum HeldKeys
     Skip = 1,
     /// <summary>The text window hides while held (H).</summary>
     HideText = 2,
+    /// <summary>A direction key held (an arrow, W/A/S/D, the d-pad): a screen that steers repeats it.</summary>
+    Up = 4,
+    Down = 8,
+    Left = 16,
+    Right = 32,
 }
 
 public enum InputEventKind

@@ -22,6 +22,7 @@ public sealed class Comforts
 
     public Skip Skip { get; } = new();
     public KeyboardFocus Focus { get; } = new();
+    public Steering Steering { get; } = new();
     private Runtime Runtime => _loop.Runtime;
 
     /// <summary>The text windows that H hides while held: the first story's and the second's.</summary>
@@ -46,6 +47,7 @@ public sealed class Comforts
         _out.PointerHeld = given.PointerHeld;
 
         HideText(rt, (given.Held & HeldKeys.HideText) != 0);
+        Steering.Step(rt, given, _loop.Input.TopPanel() is not null || _loop.Input.LayerModal, elapsed);
 
         bool panelOpen = _loop.Input.TopPanel() is not null || _loop.Input.LayerModal || MenuShowing(rt);
         if (Skip.Tick(rt, (given.Held & HeldKeys.Skip) != 0, panelOpen, elapsed))
@@ -105,6 +107,9 @@ public sealed class Comforts
                 return false;
             case GameKey.Screenshot:
                 return true;
+            case GameKey.SteerUp or GameKey.SteerDown or GameKey.SteerLeft or GameKey.SteerRight:
+                return true;   // served by the steering, before the frame
+
             default:
                 return false;
         }
@@ -112,8 +117,8 @@ public sealed class Comforts
 
     private bool FocusArrow(KeyboardFocus.Move move, DrawList list, ModalPanel? panel)
     {
-        // In the arrow-dodge game the arrows steer the marker (the window presses its direction buttons).
-        if (Runtime.Find("LeftButton") is not null && panel is null) return true;
+        // In the arrow-dodge game the arrows steer the marker (the steering presses its direction buttons).
+        if (Steering.Steers(Runtime) && panel is null) return true;
         Focus.Step(move, list, panel);
         return true;
     }

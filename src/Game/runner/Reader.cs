@@ -18,6 +18,8 @@ public sealed class Reader(GameSession session, ScriptRunner runner)
 
     /// <summary>The scenes the last chapter passed through, in order, each once per visit.</summary>
     public List<string> Scenes { get; } = new();
+    /// <summary>Called after every press that read on or answered, once its frame has run: a check of what each line shows.</summary>
+    public Action? AfterTap { get; set; }
 
     private Runtime Runtime => session.Runtime;
 
@@ -57,7 +59,7 @@ public sealed class Reader(GameSession session, ScriptRunner runner)
                 if (++idle > 30 * session.Options.Fps / 6 && HomeButton() is { } home) { Do($"tap {home}"); idle = 0; }
                 else Do("frames 6");
             }
-            else { idle = 0; Do($"tap {next}"); Do("frames 1"); }
+            else { idle = 0; Do($"tap {next}"); Do("frames 1"); AfterTap?.Invoke(); }
         }
         Frames = Runtime.Clock.FrameCount - start;
         var shown = string.Join(", ", PlayerView.PressableButtons(Runtime).Select(b => b.Object.Name));

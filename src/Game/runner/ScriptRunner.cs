@@ -278,7 +278,11 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
     {
         "Ctrl" => HeldKeys.Skip,
         "H" => HeldKeys.HideText,
-        _ => throw new ScriptException($"hold and release need a key: Ctrl or H; not '{name}'"),
+        "Up" => HeldKeys.Up,
+        "Down" => HeldKeys.Down,
+        "Left" => HeldKeys.Left,
+        "Right" => HeldKeys.Right,
+        _ => throw new ScriptException($"hold and release need a key: Ctrl, H, Up, Down, Left or Right; not '{name}'"),
     };
 
     private void Tap(string name)

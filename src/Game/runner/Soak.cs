@@ -34,10 +34,11 @@ public static class Soak
     ];
 
     /// <summary>Plays the routes; the samples, or throws with the chapter and its steps when one does not come back.</summary>
-    public static List<SoakSample> Run(GameSession session, IEnumerable<(string Button, int Answer)> routes, int rounds, TextWriter? progress = null)
+    public static List<SoakSample> Run(GameSession session, IEnumerable<(string Button, int Answer)> routes, int rounds, TextWriter? progress = null,
+        Action? afterTap = null)
     {
         var runner = new ScriptRunner(new HeadlessHost(session), TextWriter.Null, TextWriter.Null);
-        var reader = new Reader(session, runner);
+        var reader = new Reader(session, runner) { AfterTap = afterTap };
         foreach (var step in Unlock) runner.Execute(step);
         var list = routes.ToList();
         var samples = new List<SoakSample>();

@@ -662,7 +662,7 @@ public static class PastStaging
             for (int i = 0; i < s.Lines; i++) perLine[i] = new List<Compiled>();
             var shownOn = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
             foreach (var (obj, lines) in s.Shown)
-                foreach (var line in ParseLines(lines, $"{s.Name} {obj}"))
+                foreach (var line in LineRanges.Parse(lines, $"{s.Name} {obj}"))
                 {
                     if (line < 0 || line >= s.Lines) throw new InvalidOperationException($"staging {s.Name}: {obj} on line {line}, beyond its {s.Lines} lines");
                     (shownOn.TryGetValue(obj, out var set) ? set : shownOn[obj] = new HashSet<int>()).Add(line);
@@ -670,7 +670,7 @@ public static class PastStaging
                 }
             CheckCarriers(s.Name, shownOn);
             foreach (var (lines, steps) in s.Rows)
-                foreach (var line in ParseLines(lines, $"{s.Name} row"))
+                foreach (var line in LineRanges.Parse(lines, $"{s.Name} row"))
                 {
                     if (line < 0 || line >= s.Lines) throw new InvalidOperationException($"staging {s.Name}: a row on line {line}, beyond its {s.Lines} lines");
                     foreach (var step in steps) perLine[line].Add(Resolve(s.Name, step));
@@ -712,17 +712,5 @@ public static class PastStaging
         if (HasTwin(step.Kind))
             twin = Fields.GetValueOrDefault(step.Target + "E") ?? throw new InvalidOperationException($"staging {section}: the player has no English twin '{step.Target}E'");
         return new Compiled(step, field, twin);
-    }
-
-    /// <summary>"1-8, 28, 39-41" as the lines it names.</summary>
-    internal static IEnumerable<int> ParseLines(string text, string what)
-    {
-        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-        {
-            var ends = part.Split('-', StringSplitOptions.TrimEntries);
-            if (ends.Length is < 1 or > 2 || !int.TryParse(ends[0], out var from) || !int.TryParse(ends[^1], out var to) || to < from)
-                throw new InvalidOperationException($"staging: '{part}' in the lines of {what} is not a line or a range of lines");
-            for (int i = from; i <= to; i++) yield return i;
-        }
     }
 }

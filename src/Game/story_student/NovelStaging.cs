@@ -347,7 +347,7 @@ public static class NovelStaging
 
     /// <summary>Every line of a section on which an object stands (from the ranges, not the rows).</summary>
     public static IReadOnlyList<int> LinesShowing(StudentSection section, string obj) =>
-        Table.Single(s => s.Name == section).Shown.Where(x => x.Object == obj).SelectMany(x => ParseLines(x.Lines, x.Object)).Order().ToArray();
+        Table.Single(s => s.Name == section).Shown.Where(x => x.Object == obj).SelectMany(x => LineRanges.Parse(x.Lines, x.Object)).Order().ToArray();
 
     private static Dictionary<StudentSection, Compiled[][]> Compile()
     {
@@ -357,7 +357,7 @@ public static class NovelStaging
             var perLine = new List<Compiled>[s.Lines];
             for (int i = 0; i < s.Lines; i++) perLine[i] = new List<Compiled>();
             foreach (var (obj, lines) in s.Shown)
-                foreach (var line in ParseLines(lines, obj))
+                foreach (var line in LineRanges.Parse(lines, obj))
                 {
                     if (line < 0 || line >= s.Lines) throw new InvalidOperationException($"staging {s.Name}: {obj} on line {line}, beyond its {s.Lines} lines");
                     perLine[line].Add(Resolve(s.Name, new StageStep(StageKind.On, obj)));
@@ -384,16 +384,4 @@ public static class NovelStaging
 
     private static FieldInfo? ObjectField(string name) =>
         typeof(NovelMode).GetField(name, BindingFlags.Public | BindingFlags.Instance) is { } f && f.FieldType == typeof(SceneObject) ? f : null;
-
-    /// <summary>"1-8, 28, 39-41" as the lines it names.</summary>
-    internal static IEnumerable<int> ParseLines(string text, string what)
-    {
-        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-        {
-            var ends = part.Split('-', StringSplitOptions.TrimEntries);
-            if (ends.Length is < 1 or > 2 || !int.TryParse(ends[0], out var from) || !int.TryParse(ends[^1], out var to) || to < from)
-                throw new InvalidOperationException($"staging: '{part}' in the lines of {what} is not a line or a range of lines");
-            for (int i = from; i <= to; i++) yield return i;
-        }
-    }
 }

@@ -24,19 +24,13 @@ public static partial class StudentTextCheck
         {
             var ja = pack.Get(list.Name, TextLanguage.Japanese);
             var en = pack.Get(list.Name, TextLanguage.English);
-            bool jaRead = !IsMissing(pack, list, TextLanguage.Japanese), enRead = !IsMissing(pack, list, TextLanguage.English);
+            bool jaRead = !pack.IsMissing(list.Name, TextLanguage.Japanese), enRead = !pack.IsMissing(list.Name, TextLanguage.English);
             if (jaRead) CheckList(list, TextLanguage.Japanese, ja, problems);
             if (enRead) CheckList(list, TextLanguage.English, en, problems);
             if (jaRead && enRead && ja.Count != en.Count)
                 problems.Add($"{StudentTextPack.RelativePath(list.Name, TextLanguage.English)}: {list.Name}: the English twin has {en.Count} lines and the Japanese list {ja.Count}; every line needs its twin at the same index");
         }
         return problems;
-    }
-
-    private static bool IsMissing(StudentTextPack pack, StudentList list, TextLanguage language)
-    {
-        var rel = StudentTextPack.RelativePath(list.Name, language);
-        return pack.LoadProblems.Any(p => p.StartsWith(rel + ":", StringComparison.Ordinal));
     }
 
     private static string LanguageName(TextLanguage l) => l == TextLanguage.Japanese ? "Japanese" : "English";

@@ -1,6 +1,6 @@
-using YuraneDiary.Desktop;
+using YuraneDiary;
 
-namespace YuraneDiary.Tests.Desktop;
+namespace YuraneDiary.Tests;
 
 public class KeyRepeatTests
 {
