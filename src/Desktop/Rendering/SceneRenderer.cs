@@ -176,8 +176,13 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>The draw list being drawn, so a label can tell what it stands on (its layers draw it object by object).</summary>
     public DrawList? List { get; set; }
 
+    // Made once: a lambda here would be a new delegate for every label of every frame.
+    private Func<SceneObject, bool>? _hasPicture;
+
     private Rgba? PlaceholderFillBehind(SceneObject o) =>
-        List is { } list ? FillUnder(list, o, u => pictures.TryGet(u.GetComponent<Engine.Image>() is { } image ? image.PictureName : u.Name, out _)) : null;
+        List is { } list ? FillUnder(list, o, _hasPicture ??= HasPicture) : null;
+
+    private bool HasPicture(SceneObject u) => pictures.TryGet(u.GetComponent<Engine.Image>() is { } image ? image.PictureName : u.Name, out _);
 
     /// <summary>
     /// The placeholder fill a label stands on: the topmost thing drawn under the middle of its box, from its
