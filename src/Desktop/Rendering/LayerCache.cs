@@ -193,6 +193,8 @@ public sealed class LayerCache : IDisposable
     private static void Compose(Layer l, LayerPlan.Layer what, Rect view)
     {
         if (!l.Loaded || !what.Valid || l.Bands.Count == 0) return;
+        // Raylib's own shader for the copy: the smooth shapes' would work out a distance for every pixel of the band.
+        Raylib.EndShaderMode();
         var tex = l.Resolved.Texture;
         if (what.Backdrop)
         {
