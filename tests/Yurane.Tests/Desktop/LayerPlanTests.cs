@@ -199,4 +199,34 @@ public class LayerPlanTests
         s.Animate("Mover");
         Assert.Equal([0, 1], s.Frame());
     }
+
+    [Fact]
+    public void On_the_story_screen_only_the_line_coming_in_is_drawn_afresh_and_a_waiting_line_draws_nothing_again()
+    {
+        using var g = new TestGame();
+        var plan = new LayerPlan();
+        List<int> Frame()
+        {
+            g.Frames(1);
+            plan.Plan(g.Session.Loop.Current.Items, 0);
+            var drawn = new List<int>();
+            for (int k = 0; k < plan.Layers.Count; k++)
+                if (plan.Layers[k].NeedsDrawing) { drawn.Add(k); plan.Drawn(k); }
+            return drawn;
+        }
+        string Direct() => string.Join(" ", plan.Pieces.Where(p => !p.IsLayer).Select(p => g.Session.Loop.Current.Items[p.Item].Name));
+
+        g.Do("call GameStart.NovelScene2\nwait 4\ntap Next\nframes 2\ntap Next\nframes 10");
+        Frame();
+        Assert.Equal("qLabel", Direct());
+        Assert.Equal(2, plan.LayersUsed);
+        // Letter after letter: the text and nothing else.
+        for (int i = 0; i < 5; i++) Assert.Empty(Frame());
+
+        g.Do("tap Next\nwait 3");
+        Frame();
+        Assert.Equal("", Direct());
+        Assert.Equal(1, plan.LayersUsed);
+        Assert.Empty(Frame());
+    }
 }
