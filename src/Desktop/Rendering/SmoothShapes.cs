@@ -10,7 +10,7 @@ namespace YuraneDiary.Desktop;
 /// everything else, so a card that fades or shakes and is drawn afresh every frame is as smooth as a
 /// kept one and costs no more draw calls than before.
 /// <para>
-/// One shader draws the whole frame: a vertex whose z is at least 1 is a shape's (z - 1 is its outline's
+/// One shader draws the objects (the kept layers are copied with raylib's own): a vertex whose z is at least 1 is a shape's (z - 1 is its outline's
 /// width in radii, 0 a fill); any other vertex is drawn as raylib's own shader draws it (texture times
 /// colour). The texture coordinates of a shape's vertex are its place in the quadrant measured from the
 /// centre of the corner's circle, in radii: the distance to the edge follows without any per-shape
