@@ -34,18 +34,45 @@ public sealed class Canvas(GlyphAtlas atlas)
         Raylib.DrawRectangleRec(R(r), c);
     }
 
+    /// <summary>Smooth-edged shapes; without them (a GL that cannot make the shader) raylib's polygons are drawn.</summary>
+    public SmoothShapes Shapes { get; } = new();
+
     public void FillRounded(Rect r, float radius, Color c)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (Shapes.RoundedRect(R(r), Math.Min(radius, Math.Min(r.Width, r.Height) / 2), 0, c)) return;
         float roundness = Math.Clamp(radius * 2 / Math.Min(r.Width, r.Height), 0, 1);
         Raylib.DrawRectangleRounded(R(r), roundness, 8, c);
     }
 
+    /// <summary>An outline of a thickness just outside the rounded rectangle's edge.</summary>
     public void OutlineRounded(Rect r, float radius, float thickness, Color c)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (Shapes.RoundedRect(R(r), Math.Min(radius, Math.Min(r.Width, r.Height) / 2), thickness, c)) return;
         float roundness = Math.Clamp(radius * 2 / Math.Min(r.Width, r.Height), 0, 1);
         Raylib.DrawRectangleRoundedLinesEx(R(r), roundness, 8, thickness, c);
+    }
+
+    public void FillCircle(Vector2 centre, float radius, Color c)
+    {
+        if (c.A == 0 || radius <= 0) return;
+        if (!Shapes.Circle(centre, 0, radius, c)) Raylib.DrawCircleV(centre, radius, c);
+    }
+
+    /// <summary>A ring between two radii.</summary>
+    public void Ring(Vector2 centre, float inner, float outer, Color c)
+    {
+        if (c.A == 0 || outer <= inner) return;
+        if (inner <= 0) { FillCircle(centre, outer, c); return; }
+        if (!Shapes.Circle(centre, inner, outer, c)) Raylib.DrawRing(centre, inner, outer, 0, 360, 72, c);
+    }
+
+    /// <summary>A straight line of a thickness, flat-ended.</summary>
+    public void Line(Vector2 from, Vector2 to, float thickness, Color c)
+    {
+        if (c.A == 0) return;
+        if (!Shapes.Line(from, to, thickness, c)) Raylib.DrawLineEx(from, to, thickness, c);
     }
 
     public void Outline(Rect r, float thickness, Color c)

@@ -114,8 +114,8 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
             case "picture":
                 canvas.Fill(r, Canvas.Multiply(Lighter(hue), tint, opacity));
                 canvas.Outline(r, 6, Canvas.Multiply(Darker(hue, 0.6f), tint, opacity));
-                Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
-                Raylib.DrawLineEx(new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
+                canvas.Line(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
+                canvas.Line(new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), 3, Canvas.Multiply(Darker(hue, 0.8f), tint, opacity * 0.5f));
                 Tag(name, r, tint, opacity);
                 break;
             case "overlay":
@@ -176,8 +176,13 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>The draw list being drawn, so a label can tell what it stands on (its layers draw it object by object).</summary>
     public DrawList? List { get; set; }
 
+    // Made once: a lambda here would be a new delegate for every label of every frame.
+    private Func<SceneObject, bool>? _hasPicture;
+
     private Rgba? PlaceholderFillBehind(SceneObject o) =>
-        List is { } list ? FillUnder(list, o, u => pictures.TryGet(u.GetComponent<Engine.Image>() is { } image ? image.PictureName : u.Name, out _)) : null;
+        List is { } list ? FillUnder(list, o, _hasPicture ??= HasPicture) : null;
+
+    private bool HasPicture(SceneObject u) => pictures.TryGet(u.GetComponent<Engine.Image>() is { } image ? image.PictureName : u.Name, out _);
 
     /// <summary>
     /// The placeholder fill a label stands on: the topmost thing drawn under the middle of its box, from its
@@ -229,7 +234,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         float cx = r.X + r.Width / 2;
         float head = Math.Min(r.Width, r.Height) * 0.16f;
         float headY = r.Y + r.Height * 0.22f;
-        Raylib.DrawCircleV(new Vector2(cx, headY), head, c);
+        canvas.FillCircle(new Vector2(cx, headY), head, c);
         var body = new Rect(cx - r.Width * 0.3f, headY + head * 1.2f, r.Width * 0.6f, r.Height * 0.55f);
         canvas.FillRounded(body, body.Width * 0.3f, c);
     }
@@ -243,8 +248,9 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         canvas.FillRounded(track with { Width = track.Width * t }, trackH / 2, Canvas.Fade(Canvas.Rgb(0.85f, 0.45f, 0.6f), opacity));
         float radius = Slider.KnobRadius(r);
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
-        Raylib.DrawCircleV(knob, radius, Canvas.Fade(s.Interactable ? Color.White : Canvas.Rgb(0.7f, 0.7f, 0.7f), opacity));
-        Raylib.DrawCircleLinesV(knob, radius, Canvas.Fade(Canvas.Rgb(0.5f, 0.3f, 0.4f), opacity));
+        canvas.FillCircle(knob, radius, Canvas.Fade(s.Interactable ? Color.White : Canvas.Rgb(0.7f, 0.7f, 0.7f), opacity));
+        // A hairline round the knob, a virtual pixel wide, on its edge.
+        canvas.Ring(knob, radius - 0.5f, radius + 0.5f, Canvas.Fade(Canvas.Rgb(0.5f, 0.3f, 0.4f), opacity));
     }
 
     private static bool HasLabel(SceneObject o)

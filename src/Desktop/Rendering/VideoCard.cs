@@ -24,13 +24,13 @@ public static class VideoCard
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height * 0.42f);
         float radius = Math.Min(r.Width, r.Height) * 0.22f * (1 + 0.03f * MathF.Sin(t * 2));
         var rim = Canvas.Multiply(Canvas.Rgb(0.92f, 0.86f, 0.95f, 0.9f), tint, opacity);
-        Raylib.DrawRing(centre, radius - 14, radius, 0, 360, 72, rim);
-        Raylib.DrawCircleV(centre, radius * 0.16f, rim);
+        canvas.Ring(centre, radius - 14, radius, rim);
+        canvas.FillCircle(centre, radius * 0.16f, rim);
         for (int k = 0; k < 5; k++)
         {
             float a = t * MathF.PI / 3 + k * MathF.Tau / 5;
             var hole = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * 0.58f;
-            Raylib.DrawCircleV(hole, radius * 0.2f, Canvas.Multiply(Canvas.Rgb(0.92f, 0.86f, 0.95f, 0.35f), tint, opacity));
+            canvas.FillCircle(hole, radius * 0.2f, Canvas.Multiply(Canvas.Rgb(0.92f, 0.86f, 0.95f, 0.35f), tint, opacity));
         }
 
         var text = Canvas.Multiply(Canvas.Rgb(1, 1, 1, 0.92f), tint, opacity);
