@@ -208,7 +208,9 @@ public sealed class GameWindow : IScriptHost, IDisposable
         Raylib.ClearBackground(Color.Black);
         _renderer.Hovered = Loop.Input.Hovered;
         _renderer.Held = Loop.Input.Held;
-        if (DirectDrawing) DrawFrame(box);
+        // The first frame is drawn straight: making the layers' targets and filling them at twice the size
+        // would only hold up the window's first picture; the next drawn frame makes them.
+        if (DirectDrawing || FramesDrawn == 0) DrawFrame(box);
         else _layers.Draw(box, Loop.Current, _overlay.Board.NudgeOffset);
         DrawComforts(box);
         string? error = null;

@@ -10,8 +10,8 @@ public static class WindowProgram
     public const string Title = "Yurane's Diary";
 
     /// <summary>
-    /// No multisampling: the still layers are drawn at twice the size and filtered down, which smooths
-    /// their edges for far less than a multisampled window costs (most of a frame under a software GL).
+    /// No multisampling: shapes smooth their own edges, and the still layers are drawn at twice the size and
+    /// filtered down, for far less than a multisampled window costs (most of a frame under a software GL).
     /// </summary>
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 

@@ -246,11 +246,38 @@ public sealed class LayerCache : IDisposable
     private void EnsureTarget(Layer l)
     {
         if (l.Loaded) return;
-        l.Target = Raylib.LoadRenderTexture(_width, _height);
+        l.Target = ColourTarget(_width, _height);
         Raylib.SetTextureFilter(l.Target.Texture, TextureFilter.Bilinear);
-        l.Resolved = Raylib.LoadRenderTexture(_width / Supersample, _height / Supersample);
+        l.Resolved = ColourTarget(_width / Supersample, _height / Supersample);
         Raylib.SetTextureFilter(l.Resolved.Texture, TextureFilter.Point);
         l.Loaded = true;
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: raylib's own also attaches a depth buffer, which flat 2D
+    /// layers never use and which costs about half of a target's making under a software GL. It unloads as
+    /// raylib's does (the framebuffer frees whatever is attached to it).
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(tex);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public void Dispose()
