@@ -8,9 +8,7 @@ public static class AllocProbe
 {
     public static void Run(TextWriter output)
     {
-        var s = new GameSession(new GameOptions { DataFolder = Directory.CreateTempSubdirectory("yurane-bench-").FullName });
-        s.Start();
-        NovelSlect.St42 = true;
+        var s = ProbeSession.Story();
         long load = 0, first = 0, second = 0;
         const int warmup = 50, n = 300;
         for (int i = 0; i < n + warmup; i++)
@@ -36,9 +34,7 @@ public static class LoadStepProbe
 {
     public static void Run(TextWriter output)
     {
-        var s = new GameSession(new GameOptions { DataFolder = Directory.CreateTempSubdirectory("yurane-bench-").FullName });
-        s.Start();
-        NovelSlect.St42 = true;
+        var s = ProbeSession.Story();
         s.Runtime.Scenes.LoadNow("Novel01");
         var def = s.Runtime.Scenes.ActiveScene!;
         long destroy = 0, build = 0, activate = 0, start = 0;
@@ -91,9 +87,7 @@ public static class AllocTypeProbe
 
     public static void Run(TextWriter output)
     {
-        var s = new GameSession(new GameOptions { DataFolder = Directory.CreateTempSubdirectory("yurane-bench-").FullName });
-        s.Start();
-        NovelSlect.St42 = true;
+        var s = ProbeSession.Story();
         using var sampler = new Sampler();
         const int warmup = 50, n = 3000;
         long total = 0;
@@ -123,9 +117,7 @@ public static class LoadTimeProbe
 {
     public static void Run(TextWriter output)
     {
-        var s = new GameSession(new GameOptions { DataFolder = Directory.CreateTempSubdirectory("yurane-bench-").FullName });
-        s.Start();
-        NovelSlect.St42 = true;
+        var s = ProbeSession.Story();
         s.Runtime.Scenes.LoadNow("Novel01");
         var def = s.Runtime.Scenes.ActiveScene!;
         int warmup = 500, n = int.TryParse(Environment.GetEnvironmentVariable("RELOADS"), out var many) ? many : 3000;
@@ -162,5 +154,17 @@ public static class LoadTimeProbe
             Array.Sort(steps[k]);
             output.WriteLine($"{names[k],-26} median {steps[k][n / 2],6:0.0} us   90% {steps[k][n * 9 / 10],6:0.0} us");
         }
+    }
+}
+
+/// <summary>A new game on a folder of its own, in day 4 of branch 2 (the section with the most pictures), as every probe starts.</summary>
+internal static class ProbeSession
+{
+    public static GameSession Story()
+    {
+        var s = new GameSession(new GameOptions { DataFolder = Directory.CreateTempSubdirectory("yurane-bench-").FullName });
+        s.Start();
+        NovelSlect.St42 = true;
+        return s;
     }
 }

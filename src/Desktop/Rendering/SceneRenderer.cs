@@ -123,14 +123,14 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
                 canvas.Fill(r, Canvas.ToColor(tint, OpacityAbove(o)));
                 break;
             case "page":
-                canvas.Fill(r, Canvas.Multiply(Canvas.Rgb(0.98f, 0.96f, 0.88f), tint, opacity));
+                canvas.Fill(r, Canvas.Multiply(Canvas.Rgb(PageFill.R, PageFill.G, PageFill.B), tint, opacity));
                 for (float y = r.Y + 90; y < r.Y + r.Height - 30; y += 80)
                     canvas.Fill(new Rect(r.X + 40, y, r.Width - 80, 2), Canvas.Multiply(Canvas.Rgb(0.55f, 0.65f, 0.85f, 0.6f), tint, opacity));
                 Tag(name, r, tint, opacity);
                 break;
             case "panel":
                 if (DrawList.IsContainer(o, r)) break;
-                canvas.FillRounded(r, 28, Canvas.Multiply(Canvas.Rgb(0.12f, 0.1f, 0.16f, 0.96f), tint, opacity));
+                canvas.FillRounded(r, 28, Canvas.Multiply(Canvas.Rgb(PanelFill.R, PanelFill.G, PanelFill.B, 0.96f), tint, opacity));
                 canvas.OutlineRounded(r, 28, 4, Canvas.Multiply(Canvas.Rgb(0.9f, 0.85f, 0.95f, 0.7f), tint, opacity));
                 // A window holds text and buttons; its own name would sit on them.
                 if (ShowTags) Tag(name, r, tint, opacity);
@@ -138,7 +138,7 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
             case "button":
                 if (IsScreenTapTarget(o, r)) { if (ShowTags) Tag(name, r, tint, opacity); break; }
                 var face = ButtonShade(button);
-                var fill = Canvas.Rgb(0.99f * face.R / 255f, 0.95f * face.G / 255f, 0.92f * face.B / 255f);
+                var fill = Canvas.Rgb(ButtonFill.R * face.R / 255f, ButtonFill.G * face.G / 255f, ButtonFill.B * face.B / 255f);
                 canvas.FillRounded(r, 24, Canvas.Multiply(fill, tint, opacity));
                 canvas.OutlineRounded(r, 24, 4, Canvas.Multiply(Canvas.Rgb(0.55f, 0.35f, 0.42f, 0.9f), tint, opacity));
                 if (!HasLabel(o)) canvas.TextCentered(name, r, Math.Min(40, r.Height * 0.5f), Canvas.Multiply(Canvas.Rgb(0.3f, 0.2f, 0.25f), tint, opacity));
@@ -199,20 +199,29 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
         for (int i = at; i >= 0; i--)
         {
             var u = items[i];
+            // Labels, sounds and empties draw no fill; skipped before their rectangles are worked out.
+            bool fills = u.Kind is "page" or "button" or "panel" or "background" or "picture" or "character" or "overlay" or "movie";
+            bool picture = hasPicture(u);
+            if (!fills && !picture) continue;
             if (Layout.OpacityOf(u) <= 0) continue;
             var r = Layout.RectOf(u);
             if (!r.Contains(centre)) continue;
-            if (hasPicture(u)) return null;
+            if (picture) return null;
             switch (u.Kind)
             {
-                case "page": return new Rgba(0.98f, 0.96f, 0.88f, 1);
-                case "button" when !IsScreenTapTarget(u, r): return new Rgba(0.99f, 0.95f, 0.92f, 1);
-                case "panel" when !DrawList.IsContainer(u, r): return new Rgba(0.12f, 0.1f, 0.16f, 1);
+                case "page": return PageFill;
+                case "button" when !IsScreenTapTarget(u, r): return ButtonFill;
+                case "panel" when !DrawList.IsContainer(u, r): return PanelFill;
                 case "background" or "picture" or "character" or "overlay" or "movie": return null;
             }
         }
         return null;
     }
+
+    // The placeholders' own fills, as drawn and as text is judged against them.
+    private static readonly Rgba PageFill = new(0.98f, 0.96f, 0.88f, 1);
+    private static readonly Rgba ButtonFill = new(0.99f, 0.95f, 0.92f, 1);
+    private static readonly Rgba PanelFill = new(0.12f, 0.1f, 0.16f, 1);
 
     /// <summary>The overlay's own alpha is its colour's; only the parents' opacity multiplies in.</summary>
     private static float OpacityAbove(SceneObject o) => o.Parent is null ? 1 : Layout.OpacityOf(o.Parent);

@@ -47,10 +47,9 @@ public sealed class Comforts
         _out.PointerHeld = given.PointerHeld;
 
         HideText(rt, (given.Held & HeldKeys.HideText) != 0);
-        Steering.Step(rt, given, _loop.Input.TopPanel() is not null || _loop.Input.LayerModal, elapsed);
-
-        bool panelOpen = _loop.Input.TopPanel() is not null || _loop.Input.LayerModal || MenuShowing(rt);
-        if (Skip.Tick(rt, (given.Held & HeldKeys.Skip) != 0, panelOpen, elapsed))
+        bool panelOpen = _loop.Input.TopPanel() is not null || _loop.Input.LayerModal;
+        Steering.Step(rt, given, panelOpen, elapsed);
+        if (Skip.Tick(rt, (given.Held & HeldKeys.Skip) != 0, panelOpen || MenuShowing(rt), elapsed))
             _out.Add(InputEvent.Press(GameKey.Advance));
         return _out;
     }

@@ -22,14 +22,11 @@ public sealed class Steering
     /// <summary>Whether this screen steers with the direction keys (the arrow-dodge game).</summary>
     public static bool Steers(Runtime runtime) => runtime.Find("LeftButton") is not null;
 
-    /// <summary>Whether a key is one of the direction keys.</summary>
-    public static bool IsDirection(GameKey key) => key is GameKey.FocusLeft or GameKey.FocusRight or GameKey.FocusUp or GameKey.FocusDown
-        or GameKey.SteerLeft or GameKey.SteerRight or GameKey.SteerUp or GameKey.SteerDown;
-
     /// <summary>One frame: presses the direction buttons the keys ask for. An open panel takes every key meant for what lies under it, these too.</summary>
     public void Step(Runtime runtime, InputSnapshot input, bool panelOpen, float elapsed)
     {
-        if (panelOpen || !Steers(runtime))
+        // Most frames no direction key is down: nothing to look for on the screen then.
+        if (panelOpen || !Touched(input) || !Steers(runtime))
         {
             Array.Clear(_repeats);
             return;
@@ -45,6 +42,18 @@ public sealed class Steering
             if (_repeats[i].Step(pressed, held, elapsed))
                 runtime.Find(name)?.GetComponent<Button>()?.Press();
         }
+    }
+
+    private const HeldKeys AnyDirection = HeldKeys.Up | HeldKeys.Down | HeldKeys.Left | HeldKeys.Right;
+
+    /// <summary>Whether a direction key is held or went down this frame.</summary>
+    private static bool Touched(InputSnapshot input)
+    {
+        if ((input.Held & AnyDirection) != 0) return true;
+        foreach (var e in input.Events)
+            if (e.Kind == InputEventKind.Key && e.Key is GameKey.FocusLeft or GameKey.FocusRight or GameKey.FocusUp or GameKey.FocusDown
+                or GameKey.SteerLeft or GameKey.SteerRight or GameKey.SteerUp or GameKey.SteerDown) return true;
+        return false;
     }
 }
 

@@ -27,7 +27,7 @@ public static partial class PastTextCheck
             bool jaRead = !pack.IsMissing(list.Name, TextLanguage.Japanese), enRead = !pack.IsMissing(list.Name, TextLanguage.English);
             if (jaRead) CheckStory(list, TextLanguage.Japanese, ja, problems);
             if (enRead) CheckStory(list, TextLanguage.English, en, problems);
-            if (jaRead && enRead) CheckTwins(list.Name, ja, en, problems);
+            if (pack.TwinCountProblem(list.Name) is { } twins) problems.Add(twins);
             if (jaRead && enRead && list.Card is { } card)
                 foreach (var i in card.Lines)
                     if (i < ja.Count && i < en.Count && ja[i] != en[i])
@@ -40,18 +40,12 @@ public static partial class PastTextCheck
             bool jaRead = !pack.IsMissing(diary.Name, TextLanguage.Japanese), enRead = !pack.IsMissing(diary.Name, TextLanguage.English);
             if (jaRead) CheckDiary(diary, TextLanguage.Japanese, ja, problems);
             if (enRead) CheckDiary(diary, TextLanguage.English, en, problems);
-            if (jaRead && enRead) CheckTwins(diary.Name, ja, en, problems);
+            if (pack.TwinCountProblem(diary.Name) is { } twins) problems.Add(twins);
         }
         return problems;
     }
 
     private static string LanguageName(TextLanguage l) => l == TextLanguage.Japanese ? "Japanese" : "English";
-
-    private static void CheckTwins(string name, IReadOnlyList<string> ja, IReadOnlyList<string> en, List<string> problems)
-    {
-        if (ja.Count != en.Count)
-            problems.Add($"{PastTextPack.RelativePath(name, TextLanguage.English)}: {name}: the English twin has {en.Count} lines and the Japanese list {ja.Count}; every line needs its twin at the same index");
-    }
 
     private static void CheckStory(PastList list, TextLanguage language, IReadOnlyList<string> lines, List<string> problems)
     {

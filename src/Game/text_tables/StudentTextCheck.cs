@@ -27,8 +27,7 @@ public static partial class StudentTextCheck
             bool jaRead = !pack.IsMissing(list.Name, TextLanguage.Japanese), enRead = !pack.IsMissing(list.Name, TextLanguage.English);
             if (jaRead) CheckList(list, TextLanguage.Japanese, ja, problems);
             if (enRead) CheckList(list, TextLanguage.English, en, problems);
-            if (jaRead && enRead && ja.Count != en.Count)
-                problems.Add($"{StudentTextPack.RelativePath(list.Name, TextLanguage.English)}: {list.Name}: the English twin has {en.Count} lines and the Japanese list {ja.Count}; every line needs its twin at the same index");
+            if (pack.TwinCountProblem(list.Name) is { } twins) problems.Add(twins);
         }
         return problems;
     }

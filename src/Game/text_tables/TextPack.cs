@@ -51,6 +51,18 @@ public sealed class TextPack
         return _loadProblems.Any(p => p.StartsWith(rel + ":", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Where both languages of a list were read but the English twin has another number of lines: the
+    /// problem, as the content check reports it; null when they match or either file is missing.
+    /// </summary>
+    public string? TwinCountProblem(string list)
+    {
+        if (IsMissing(list, TextLanguage.Japanese) || IsMissing(list, TextLanguage.English)) return null;
+        int ja = Get(list, TextLanguage.Japanese).Count, en = Get(list, TextLanguage.English).Count;
+        return ja == en ? null
+            : $"{RelativePath(_folder, list, TextLanguage.English)}: {list}: the English twin has {en} lines and the Japanese list {ja}; every line needs its twin at the same index";
+    }
+
     /// <summary>A fresh reading of a folder, not kept; the content check uses it.</summary>
     public static TextPack ReadFresh(string folder, string contentFolder, IEnumerable<string> lists) =>
         new(folder, Path.GetFullPath(contentFolder), lists);
