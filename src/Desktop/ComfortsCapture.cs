@@ -11,29 +11,50 @@ namespace YuraneDiary.Desktop;
 public sealed class BuiltInCapture : IDisposable
 {
     private readonly string? _folder;
+    private readonly IDiagnosticLog _log;
 
-    private BuiltInCapture(string? folder) => _folder = folder;
-
-    public static BuiltInCapture Around(Action openWindow, IDiagnosticLog log)
+    private BuiltInCapture(string? folder, IDiagnosticLog log)
     {
-        string? folder = null, back = null;
-        try
-        {
-            folder = Directory.CreateTempSubdirectory("yurane-raylib-").FullName;
-            back = Directory.GetCurrentDirectory();
-            Directory.SetCurrentDirectory(folder);
-        }
+        _folder = folder;
+        _log = log;
+    }
+
+    public static BuiltInCapture Around(Action openWindow, IDiagnosticLog log) => Make(log).Around(openWindow);
+
+    /// <summary>The private folder, made ahead on any thread (making it costs the window's thread some milliseconds).</summary>
+    public static BuiltInCapture Make(IDiagnosticLog log)
+    {
+        try { return new BuiltInCapture(Directory.CreateTempSubdirectory("yurane-raylib-").FullName, log); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"raylib's own F12 picture may land in the working folder: no temporary folder for it ({e.Message})");
+            Unplaced(log, e);
+            return new BuiltInCapture(null, log);
+        }
+    }
+
+    /// <summary>Opens the window from the private folder, and puts the working folder back.</summary>
+    public BuiltInCapture Around(Action openWindow)
+    {
+        string? back = null;
+        if (_folder is not null)
+        {
+            try
+            {
+                back = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(_folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Unplaced(_log, e); }
         }
         try { openWindow(); }
         finally
         {
             if (back is not null) Directory.SetCurrentDirectory(back);
         }
-        return new BuiltInCapture(folder);
+        return this;
     }
+
+    private static void Unplaced(IDiagnosticLog log, Exception e) =>
+        log.Warn($"raylib's own F12 picture may land in the working folder: no temporary folder for it ({e.Message})");
 
     public void Dispose()
     {

@@ -234,11 +234,14 @@ public sealed class GameWindow : IScriptHost, IDisposable
         var view = box.Viewport;
         var nudge = _overlay.Board.NudgeOffset * box.Scale;
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY) + nudge, Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
-        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        int sx = (int)view.X, sy = (int)view.Y, sw = (int)MathF.Ceiling(view.Width), sh = (int)MathF.Ceiling(view.Height);
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
         Raylib.BeginMode2D(camera);
         _renderer.Hovered = Loop.Input.Hovered;
         _renderer.Held = Loop.Input.Held;
-        _renderer.Draw(Loop.Current);
+        // What the scissor lets through, on the virtual screen: what lies wholly under a fade there is left out.
+        var shown = box.Scale > 0 ? new Rect((sx - camera.Offset.X) / box.Scale, (sy - camera.Offset.Y) / box.Scale, sw / box.Scale, sh / box.Scale) : (Rect?)null;
+        _renderer.Draw(Loop.Current, shown);
         _overlay.Draw();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();

@@ -19,26 +19,30 @@ public static class Program
         // The monkey and the soak run play on new folders of their own, never the player's.
         if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
         if (cl.Soak is not null) return SoakCommand.Run(cl);
-        if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine($"YuraneDiary: {noDisplay}");
-            return 1;
-        }
+        // The window checks the display and takes the data folder's lock itself, beside its other preparations.
+        if (!cl.Headless) return WindowProgram.Run(cl);
         var dataFolder = DataFolder.Resolve(cl.DataFolder);
-        // One game per data folder: two would each save their own progress over the other's.
-        switch (DataFolderLock.TryAcquire(dataFolder, out var held, out var why))
+        if (!Claim(dataFolder, out var held)) return 1;
+        using (held)
+            return RunHeadless(cl);
+    }
+
+    /// <summary>
+    /// One game per data folder: two would each save their own progress over the other's. False (said on
+    /// standard error) when another game has it; a folder that cannot be locked is a warning, and the game runs.
+    /// </summary>
+    internal static bool Claim(string dataFolder, out DataFolderLock? held)
+    {
+        switch (DataFolderLock.TryAcquire(dataFolder, out held, out var why))
         {
             case DataFolderLock.Outcome.Busy:
                 Console.Error.WriteLine($"YuraneDiary: {Printable.Escape(why)}; close it first, or give this one another --data folder");
-                return 1;
+                return false;
             case DataFolderLock.Outcome.Unavailable:
                 Console.Error.WriteLine($"YuraneDiary: warning: the data folder {Printable.Escape(dataFolder)} cannot be locked ({Printable.Escape(why)}); the game runs, but progress may not be saved there");
                 break;
         }
-        // Only a window start that goes ahead records its profile: a refused one would leave a poor one behind.
-        if (!cl.Headless) WindowProgram.StartJitProfile(AtlasCache.DefaultFolder());
-        using (held)
-            return cl.Headless ? RunHeadless(cl) : WindowProgram.Run(cl);
+        return true;
     }
 
     private static int RunHeadless(CommandLine cl)

@@ -17,22 +17,91 @@ public static class WindowProgram
 
     public static int Run(CommandLine cl)
     {
-        var launched = LaunchMoment();
-        var log = new RecordingLog { Echo = Console.Error };
-        var content = cl.ContentFolder is { } c ? Path.GetFullPath(c) : ContentLocator.Find();
-        var dataFolder = DataFolder.Resolve(cl.DataFolder);
-        // The window's remembered size is needed to open it; read beside the rest of the preparations.
-        var remembered = Task.Run(() => new ComfortsWindow(dataFolder, log));
-        IEnumerable<string>? script = null;
-        if (cl.Script == "-") script = [];   // read while the window runs, see below
-        else if (cl.Script is not null)
+        // Without an X display raylib's window layer brings the process down: say what is needed instead.
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            script = Program.ReadScript(cl.Script, out var readError);
-            if (script is null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
+            Console.Error.WriteLine($"YuraneDiary: {noDisplay}");
+            return 1;
         }
-
+        // The window waits for two things of the data folder: its lock (a second game on it is refused before
+        // any window appears) and, once the lock is ours, the remembered window size. Both are taken on a
+        // worker while this thread makes ready what needs neither.
+        var claim = Claim.Begin(cl.DataFolder);
+        var launched = LaunchMoment();
+        var content = cl.ContentFolder is { } c ? Path.GetFullPath(c) : ContentLocator.Find();
+        IEnumerable<string>? script = null;
+        string? readError = null;
+        if (cl.Script == "-") script = [];   // read while the window runs, see Shown
+        else if (cl.Script is not null) script = Program.ReadScript(cl.Script, out readError);
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+        var claimed = claim();
+        if (claimed.Memory is not { } memory) return 1;   // another game has the folder (said)
+        using (claimed.Lock)
+        using (claimed.Capture)
+        {
+            if (script is null && cl.Script is not null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
+            // Only a window start that goes ahead records its profile: a refused one would leave a poor one behind.
+            StartJitProfile(AtlasCache.DefaultFolder());
+            return Play(cl, claimed.Log, content, claimed.DataFolder, script, memory, claimed.Capture!, launched);
+        }
+    }
+
+    /// <summary>
+    /// What the window waits for, taken on a thread of its own: the data folder's lock, then (once it is ours)
+    /// the remembered window and the folder raylib's own F12 picture goes to. Null ones when another game has the folder.
+    /// </summary>
+    private sealed class Claim
+    {
+        public required string DataFolder { get; init; }
+        public required RecordingLog Log { get; init; }
+        public DataFolderLock? Lock { get; init; }
+        public ComfortsWindow? Memory { get; init; }
+        public BuiltInCapture? Capture { get; init; }
+
+        public static Claim Take(string? given)
+        {
+            var folder = Engine.DataFolder.Resolve(given);
+            // Standard error is set up by the first line written to it, on whichever thread writes one first.
+            var log = new RecordingLog { Echo = new StandardErrorOnFirstUse() };
+            if (!Program.Claim(folder, out var held)) return new Claim { DataFolder = folder, Log = log };
+            var memory = new ComfortsWindow(folder, log);
+            return new Claim { DataFolder = folder, Log = log, Lock = held, Memory = memory, Capture = BuiltInCapture.Make(log) };
+        }
+
+        /// <summary>Takes it on a new thread (the thread pool's first worker comes later); the caller joins it.</summary>
+        public static Func<Claim> Begin(string? given)
+        {
+            Claim? taken = null;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+            var thread = new Thread(() =>
+            {
+                try { taken = Take(given); }
+                catch (Exception e) { failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }) { IsBackground = true, Name = "window claim" };
+            thread.Start();
+            return () =>
+            {
+                thread.Join();
+                failed?.Throw();
+                return taken!;
+            };
+        }
+    }
+
+    /// <summary>Standard error, set up by the first line written: its setting up costs some milliseconds a start should not wait for.</summary>
+    private sealed class StandardErrorOnFirstUse : TextWriter
+    {
+        public override System.Text.Encoding Encoding => Console.Error.Encoding;
+        public override void Write(char value) => Console.Error.Write(value);
+        public override void Write(string? value) => Console.Error.Write(value);
+        public override void WriteLine(string? value) => Console.Error.WriteLine(value);
+    }
+
+    private static int Play(CommandLine cl, RecordingLog log, string content, string dataFolder, IEnumerable<string>? script,
+        ComfortsWindow memory, BuiltInCapture capture, Task<long> launched)
+    {
         // A signal closes the window as its close button would: the frame ends, then the orderly quit.
         var interrupt = new QuitRequest();
         using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
@@ -47,11 +116,10 @@ public static class WindowProgram
         }), log);
         var setup = new WindowStartSetup(content, dataFolder, cl.SystemLanguage ?? SystemLanguage.FromEnvironment(), log, audio, cl.Fps, cl.Seed);
         var preparing = WindowStart.Begin(setup, AtlasCache.DefaultFolder());
-        var memory = remembered.GetAwaiter().GetResult();
 
         // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HighDpiWindow);
-        using var builtInCapture = BuiltInCapture.Around(() => Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title), log);
+        capture.Around(() => Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title));
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"YuraneDiary: the window cannot be opened (no usable desktop session); {DisplayCheck.Hint}");
@@ -60,6 +128,13 @@ public static class WindowProgram
             finally { audio.Dispose(); }
             return 1;
         }
+        return Shown(cl, log, script, memory, launched, interrupt, audio, preparing);
+    }
+
+    /// <summary>From the open window on: the start taken over, the first frame, the game or the script, the orderly end.</summary>
+    private static int Shown(CommandLine cl, RecordingLog log, IEnumerable<string>? script, ComfortsWindow memory, Task<long> launched,
+        QuitRequest interrupt, DeferredAudioBackend audio, Task<WindowStart> preparing)
+    {
         memory.Apply();
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape opens the menu; it must not close the window
@@ -72,8 +147,8 @@ public static class WindowProgram
         var session = start.Session;
         var services = start.Services;
         session.Comforts.Skip.SkipUnread = memory.Settings.SkipUnread;
+        // The atlas goes to the GPU when it is first drawn from: the first frame of a scene opening from black needs none of it.
         using var atlas = start.Atlas!;
-        atlas.Upload();
         using var pictures = start.Pictures;
         using var videos = start.Videos;
         // Subscribed once the session is here: nothing was drawn yet, so the title's release at its start had nothing to let go.

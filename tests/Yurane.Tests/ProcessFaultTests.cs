@@ -173,6 +173,8 @@ public sealed class ProcessFaultTests : IDisposable
         Assert.Contains(why, line);
         Assert.Contains("--headless", line);
         Assert.Equal("", output);
+        // Asked before anything else: the data folder is not even locked.
+        Assert.False(File.Exists(Path.Combine(Data, DataFolderLock.FileName)));
     }
 
     [Fact]

@@ -31,14 +31,38 @@ public sealed class SceneRenderer(Canvas canvas, PictureCache pictures)
     /// <summary>Plays the movie objects; without it they are drawn as placeholders.</summary>
     public VideoPlayback? Videos { get; set; }
 
-    /// <summary>Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the virtual-screen transform.</summary>
-    public void Draw(DrawList list)
+    /// <summary>
+    /// Draws the scene's draw list (the one the frame's input was hit-tested on); the caller has set up the
+    /// virtual-screen transform. Given the part of the virtual screen that shows, whatever lies under an
+    /// opaque fade covering all of it is not drawn: not a pixel of it would show (a scene opening from black).
+    /// </summary>
+    public void Draw(DrawList list, Rect? shown = null)
     {
         List = list;
-        DrawBackdrop();
         var items = list.Items;
-        for (int i = 0; i < items.Count; i++) DrawObject(items[i]);
+        int from = shown is { } area ? TopCover(items, area, _hasPicture ??= HasPicture, Videos is not null) : -1;
+        if (from < 0) DrawBackdrop();
+        for (int i = Math.Max(from, 0); i < items.Count; i++) DrawObject(items[i]);
         Videos?.EndFrame();
+    }
+
+    /// <summary>
+    /// The last object of the list that paints every pixel of <paramref name="area"/> opaque, or -1: a fade
+    /// overlay without a picture, drawn at full opacity. None when a movie that plays as it is drawn lies under it.
+    /// </summary>
+    public static int TopCover(IReadOnlyList<SceneObject> items, Rect area, Func<SceneObject, bool> hasPicture, bool moviesPlay)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var o = items[i];
+            if (o.Kind != "overlay" || Layout.OpacityOf(o) <= 0 || Canvas.ToColor(o.Tint, OpacityAbove(o)).A != 255) continue;
+            var r = Layout.RectOf(o);
+            if (r.X > area.X || r.Y > area.Y || r.X + r.Width < area.X + area.Width || r.Y + r.Height < area.Y + area.Height) continue;
+            if (hasPicture(o)) continue;
+            for (int k = 0; k < i; k++) if (moviesPlay && items[k].Kind == "movie") return -1;
+            return i;
+        }
+        return -1;
     }
 
     /// <summary>The screen's colour under every scene.</summary>

@@ -54,8 +54,18 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
     public byte[]? Pixels { get; private set; }
     /// <summary>Code points that were asked for and that the font has no glyph for.</summary>
     public IReadOnlyList<int> Missing { get; }
-    public Texture2D Texture { get; private set; }
-    public bool Uploaded => Texture.Id != 0;
+    /// <summary>The atlas on the GPU, sent there the first time it is drawn from (a start's first frame often draws no text).</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            if (_texture.Id == 0 && Pixels is not null) Upload();
+            return _texture;
+        }
+        private set => _texture = value;
+    }
+    private Texture2D _texture;
+    public bool Uploaded => _texture.Id != 0;
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
@@ -246,7 +256,7 @@ public sealed unsafe class GlyphAtlas : ITextMeasure, IDisposable
 
     public void Dispose()
     {
-        if (Uploaded && _ownsTexture) Raylib.UnloadTexture(Texture);
-        Texture = default;
+        if (Uploaded && _ownsTexture) Raylib.UnloadTexture(_texture);
+        _texture = default;
     }
 }
