@@ -89,7 +89,7 @@ internal static class WindowSettingsReader
         int at = text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
         int? width = null, height = null, x = null, y = null;
         bool fullscreen = false, skipUnread = false;
-        Span<bool> seen = stackalloc bool[Names.Length];
+        Span<bool> seen = stackalloc bool[6];
         Space(text, ref at);
         if (!Take(text, ref at, (byte)'{')) return null;
         Space(text, ref at);
@@ -102,7 +102,7 @@ internal static class WindowSettingsReader
                 if (!Take(text, ref at, (byte)':')) return null;
                 Space(text, ref at);
                 if (!Value(text, ref at, out var kind, out var number)) return null;
-                int which = Array.IndexOf(Names, name);
+                int which = Which(name);
                 // A name given twice: which one counts is the full reader's business.
                 if (which >= 0) { if (seen[which]) return null; seen[which] = true; }
                 switch (which)
@@ -130,7 +130,10 @@ internal static class WindowSettingsReader
         return settings;
     }
 
-    private static readonly string[] Names = ["width", "height", "x", "y", "fullscreen", "skipUnread"];
+    /// <summary>Which of the file's own names, -1 for another one (the full reader ignores those too).</summary>
+    private static int Which(ReadOnlySpan<byte> name) =>
+        name.SequenceEqual("width"u8) ? 0 : name.SequenceEqual("height"u8) ? 1 : name.SequenceEqual("x"u8) ? 2 : name.SequenceEqual("y"u8) ? 3
+        : name.SequenceEqual("fullscreen"u8) ? 4 : name.SequenceEqual("skipUnread"u8) ? 5 : -1;
 
     private static void Space(ReadOnlySpan<byte> t, ref int at)
     {
@@ -145,14 +148,13 @@ internal static class WindowSettingsReader
     }
 
     /// <summary>A quoted name of plain ASCII letters and digits; an escape or any other character is left to the full reader.</summary>
-    private static bool Name(ReadOnlySpan<byte> t, ref int at, out string name)
+    private static bool Name(ReadOnlySpan<byte> t, ref int at, out ReadOnlySpan<byte> name)
     {
-        name = "";
+        name = default;
         if (!Take(t, ref at, (byte)'"')) return false;
         int from = at;
         while (at < t.Length && t[at] is >= (byte)'a' and <= (byte)'z' or >= (byte)'A' and <= (byte)'Z' or >= (byte)'0' and <= (byte)'9') at++;
-        if (at - from > 32) return false;
-        name = System.Text.Encoding.ASCII.GetString(t[from..at]);
+        name = t[from..at];
         return Take(t, ref at, (byte)'"');
     }
 

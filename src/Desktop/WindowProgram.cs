@@ -35,6 +35,9 @@ public static class WindowProgram
         else if (cl.Script is not null) script = Program.ReadScript(cl.Script, out readError);
         // raylib writes its own log to standard output, where dumps go: keep it to errors (our log names the rest).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // A signal closes the window as its close button would: the frame ends, then the orderly quit.
+        var interrupt = new QuitRequest();
+        using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
 
         var claimed = claim();
         if (claimed.Memory is not { } memory) return 1;   // another game has the folder (said)
@@ -42,15 +45,14 @@ public static class WindowProgram
         using (claimed.Capture)
         {
             if (script is null && cl.Script is not null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
-            // Only a window start that goes ahead records its profile: a refused one would leave a poor one behind.
-            StartJitProfile(AtlasCache.DefaultFolder());
-            return Play(cl, claimed.Log, content, claimed.DataFolder, script, memory, claimed.Capture!, launched);
+            return Play(cl, claimed.Log, content, claimed.DataFolder, script, memory, claimed.Capture!, launched, interrupt);
         }
     }
 
     /// <summary>
     /// What the window waits for, taken on a thread of its own: the data folder's lock, then (once it is ours)
-    /// the remembered window and the folder raylib's own F12 picture goes to. Null ones when another game has the folder.
+    /// the start-up profile, the remembered window and the folder raylib's own F12 picture goes to. Null ones
+    /// when another game has the folder.
     /// </summary>
     private sealed class Claim
     {
@@ -66,6 +68,8 @@ public static class WindowProgram
             // Standard error is set up by the first line written to it, on whichever thread writes one first.
             var log = new RecordingLog { Echo = new StandardErrorOnFirstUse() };
             if (!Program.Claim(folder, out var held)) return new Claim { DataFolder = folder, Log = log };
+            // Only a window start that goes ahead records its profile: a refused one would leave a poor one behind.
+            StartJitProfile(AtlasCache.DefaultFolder());
             var memory = new ComfortsWindow(folder, log);
             return new Claim { DataFolder = folder, Log = log, Lock = held, Memory = memory, Capture = BuiltInCapture.Make(log) };
         }
@@ -100,12 +104,8 @@ public static class WindowProgram
     }
 
     private static int Play(CommandLine cl, RecordingLog log, string content, string dataFolder, IEnumerable<string>? script,
-        ComfortsWindow memory, BuiltInCapture capture, Task<long> launched)
+        ComfortsWindow memory, BuiltInCapture capture, Task<long> launched, QuitRequest interrupt)
     {
-        // A signal closes the window as its close button would: the frame ends, then the orderly quit.
-        var interrupt = new QuitRequest();
-        using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
-
         // Opening the window is most of a start, and only the main thread may do it. Meanwhile the sound
         // device is opened on one worker, the font on another, the services and the session with its first
         // scene on a third; the first frame is drawn as soon as the window and they are there.
