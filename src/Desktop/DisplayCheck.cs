@@ -29,6 +29,22 @@ public static class DisplayCheck
         return null;
     }
 
+    /// <summary>
+    /// <see cref="Problem"/> asked on a thread of its own (an X connection takes some milliseconds); the answer
+    /// is waited for when it is wanted. It has no other effect, so an answer never wanted costs nothing else.
+    /// </summary>
+    public static Func<string?> Ask()
+    {
+        string? problem = null;
+        var thread = new Thread(() => problem = Problem()) { IsBackground = true, Name = "display check" };
+        thread.Start();
+        return () =>
+        {
+            thread.Join();
+            return problem;
+        };
+    }
+
     /// <summary>Opens and closes a connection to the X display; true too when libX11 is not there to ask (the window then says for itself).</summary>
     private static unsafe bool CanConnect(string display)
     {

@@ -7,6 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // What looks like a window start has its display asked while the command line is read; anything else
+        // never waits for the answer, and a window start that was not foreseen asks then.
+        var display = LooksLikeWindow(args) ? DisplayCheck.Ask() : null;
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
@@ -20,11 +23,18 @@ public static class Program
         if (cl.Monkey is not null) return MonkeyCommand.Run(cl);
         if (cl.Soak is not null) return SoakCommand.Run(cl);
         // The window checks the display and takes the data folder's lock itself, beside its other preparations.
-        if (!cl.Headless) return WindowProgram.Run(cl);
+        if (!cl.Headless) return WindowProgram.Run(cl, display);
         var dataFolder = DataFolder.Resolve(cl.DataFolder);
         if (!Claim(dataFolder, out var held)) return 1;
         using (held)
             return RunHeadless(cl);
+    }
+
+    private static bool LooksLikeWindow(string[] args)
+    {
+        foreach (var a in args)
+            if (a is "--headless" or "--help" or "-h" or "--check-content" or "--monkey" or "--soak") return false;
+        return true;
     }
 
     /// <summary>

@@ -15,18 +15,21 @@ public static class WindowProgram
     /// </summary>
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
-    public static int Run(CommandLine cl)
+    /// <param name="display">The display's answer, when it was asked already (see <see cref="DisplayCheck.Ask"/>).</param>
+    public static int Run(CommandLine cl, Func<string?>? display = null)
     {
         // Without an X display raylib's window layer brings the process down: say what is needed instead.
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if ((display is not null ? display() : DisplayCheck.Problem()) is { } noDisplay)
         {
             Console.Error.WriteLine($"YuraneDiary: {noDisplay}");
             return 1;
         }
+        // Standard error is set up by the first line written to it, on whichever thread writes one first.
+        var log = new RecordingLog { Echo = new StandardErrorOnFirstUse() };
         // The window waits for two things of the data folder: its lock (a second game on it is refused before
         // any window appears) and, once the lock is ours, the remembered window size. Both are taken on a
         // worker while this thread makes ready what needs neither.
-        var claim = Claim.Begin(cl.DataFolder);
+        var claim = Claim.Begin(cl.DataFolder, log);
         var launched = LaunchMoment();
         var content = cl.ContentFolder is { } c ? Path.GetFullPath(c) : ContentLocator.Find();
         IEnumerable<string>? script = null;
@@ -38,58 +41,56 @@ public static class WindowProgram
         // A signal closes the window as its close button would: the frame ends, then the orderly quit.
         var interrupt = new QuitRequest();
         using var signals = QuitSignals.Register((name, code) => { interrupt.Ask(name, code); return true; });
+        // The private folder raylib's own F12 picture goes to (removed again if the start is refused).
+        using var capture = BuiltInCapture.Make(log);
 
         var claimed = claim();
         if (claimed.Memory is not { } memory) return 1;   // another game has the folder (said)
         using (claimed.Lock)
-        using (claimed.Capture)
         {
             if (script is null && cl.Script is not null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
-            return Play(cl, claimed.Log, content, claimed.DataFolder, script, memory, claimed.Capture!, launched, interrupt);
+            return Play(cl, log, content, claimed.DataFolder, script, memory, capture, launched, interrupt);
         }
     }
 
     /// <summary>
     /// What the window waits for, taken on a thread of its own: the data folder's lock, then (once it is ours)
-    /// the start-up profile, the remembered window and the folder raylib's own F12 picture goes to. Null ones
-    /// when another game has the folder.
+    /// the start-up profile and, beside it, the remembered window. Null ones when another game has the folder.
     /// </summary>
     private sealed class Claim
     {
         public required string DataFolder { get; init; }
-        public required RecordingLog Log { get; init; }
         public DataFolderLock? Lock { get; init; }
         public ComfortsWindow? Memory { get; init; }
-        public BuiltInCapture? Capture { get; init; }
 
-        public static Claim Take(string? given)
+        public static Claim Take(string? given, RecordingLog log)
         {
             var folder = Engine.DataFolder.Resolve(given);
-            // Standard error is set up by the first line written to it, on whichever thread writes one first.
-            var log = new RecordingLog { Echo = new StandardErrorOnFirstUse() };
-            if (!Program.Claim(folder, out var held)) return new Claim { DataFolder = folder, Log = log };
+            if (!Program.Claim(folder, out var held)) return new Claim { DataFolder = folder };
+            var memory = Started(() => new ComfortsWindow(folder, log), "window memory");
             // Only a window start that goes ahead records its profile: a refused one would leave a poor one behind.
             StartJitProfile(AtlasCache.DefaultFolder());
-            var memory = new ComfortsWindow(folder, log);
-            return new Claim { DataFolder = folder, Log = log, Lock = held, Memory = memory, Capture = BuiltInCapture.Make(log) };
+            return new Claim { DataFolder = folder, Lock = held, Memory = memory() };
         }
 
-        /// <summary>Takes it on a new thread (the thread pool's first worker comes later); the caller joins it.</summary>
-        public static Func<Claim> Begin(string? given)
+        public static Func<Claim> Begin(string? given, RecordingLog log) => Started(() => Take(given, log), "window claim");
+
+        /// <summary>Runs on a new thread (sooner than the thread pool's first worker); the caller joins it by the function.</summary>
+        private static Func<T> Started<T>(Func<T> work, string name) where T : class
         {
-            Claim? taken = null;
+            T? done = null;
             System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
             var thread = new Thread(() =>
             {
-                try { taken = Take(given); }
+                try { done = work(); }
                 catch (Exception e) { failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
-            }) { IsBackground = true, Name = "window claim" };
+            }) { IsBackground = true, Name = name };
             thread.Start();
             return () =>
             {
                 thread.Join();
                 failed?.Throw();
-                return taken!;
+                return done!;
             };
         }
     }
