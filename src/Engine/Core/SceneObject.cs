@@ -22,6 +22,8 @@ public sealed class SceneObject
     // it is only ever compared with this frame and the one before.
     private int _version;
     private uint _state;
+    // Set while an object built switched off waits for its components (see EnsureMade).
+    private SceneDefinition.PendingBuild? _unmade;
 
     [Flags]
     private enum Flags : uint
@@ -111,9 +113,37 @@ public sealed class SceneObject
         _children = list;
         return list;
     }
-    public IReadOnlyList<Component> Components => _components;
-    /// <summary>The components themselves, for the runtime's walks; a hook that adds one replaces the array.</summary>
+    public IReadOnlyList<Component> Components { get { EnsureMade(); return _components; } }
+    /// <summary>
+    /// The components made so far, for the runtime's walks (none while the object waits unmade: nothing of
+    /// it has run); a hook that adds one replaces the array.
+    /// </summary>
     internal Component[] ComponentArray => _components;
+
+    /// <summary>Whether the object still waits for its components: built switched off and not reached since.</summary>
+    internal bool Unmade => _unmade is not null;
+
+    internal void SetUnmade(SceneDefinition.PendingBuild build) => _unmade = build;
+
+    /// <summary>Whether the object waits unmade with a component of the type among those it will have.</summary>
+    internal bool UnmadeHas(Type type) => _unmade is not null && _look.Plan!.Has(type);
+
+    /// <summary>
+    /// Makes the components of an object that waited unmade, fresh from its plan as the build would have,
+    /// the first time anything reaches them. Its look's change marks stay as the build left them: values
+    /// set now were set, as far as anyone can tell, when the scene was built.
+    /// </summary>
+    internal void EnsureMade()
+    {
+        if (_unmade is not { } build) return;
+        _unmade = null;
+        const uint changeMarks = ~0u << FrameShift | (uint)(Flags.Changed | Flags.ChangedFrameBefore);
+        int version = _version;
+        uint marks = _state & changeMarks;
+        build.Make(this, _look.Plan!);
+        _version = version;
+        _state = (_state & ~changeMarks) | marks;
+    }
 
     /// <summary>Point of the parent's rectangle (0..1 each way, y down) that <see cref="Position"/> is measured from.</summary>
     public Vector2 Anchor { get => _look.Anchor; set { if (_look.Anchor != value) { Own().Anchor = value; Changed("anchor"); } } }
@@ -196,6 +226,12 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (_unmade is not null)
+        {
+            // An object that waits unmade is made only when it will have what is asked for.
+            if (!_look.Plan!.Has(typeof(T))) return null;
+            EnsureMade();
+        }
         foreach (var c in _components)
             if (c is T t) return t;
         return null;
@@ -203,6 +239,11 @@ public sealed class SceneObject
 
     public Component? GetComponent(Type type)
     {
+        if (_unmade is not null)
+        {
+            if (!_look.Plan!.Has(type)) return null;
+            EnsureMade();
+        }
         foreach (var c in _components)
             if (type.IsInstanceOfType(c)) return c;
         return null;
@@ -246,6 +287,8 @@ public sealed class SceneObject
     /// <summary>Adds a component at the end; a new array, so a walk over the old one is not disturbed.</summary>
     internal void AddComponentRaw(Component c)
     {
+        // The scene's own components come first.
+        EnsureMade();
         var grown = new Component[_components.Length + 1];
         _components.CopyTo(grown, 0);
         grown[^1] = c;
@@ -297,6 +340,8 @@ internal sealed class ObjectLook
     public bool KeepReachable;
     public int DrawOrder;
     public Rgba Tint = Rgba.White;
+    /// <summary>The plan of the scene the look comes from; null for an object made in code.</summary>
+    public SceneDefinition.ObjectPlan? Plan;
 
     public ObjectLook Copy() => (ObjectLook)MemberwiseClone();
 }

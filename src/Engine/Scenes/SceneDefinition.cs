@@ -19,8 +19,56 @@ public sealed class SceneDefinition
         public int Place;
         public bool Active = true;
         /// <summary>Lent to every object built from this plan; written only while the file is read.</summary>
-        public readonly ObjectLook Look = new();
+        public readonly ObjectLook Look;
         public readonly List<ComponentPlan> Components = new();
+        /// <summary>Place of its first component among the scene's, in scene order.</summary>
+        public int FirstComponent;
+        /// <summary>Built switched off, its components are made when first reached (see <see cref="SceneObject.EnsureMade"/>).</summary>
+        public bool Deferred;
+
+        public ObjectPlan() { Look = new ObjectLook { Plan = this }; }
+
+        /// <summary>Whether one of its components is a <paramref name="type"/>.</summary>
+        public bool Has(Type type)
+        {
+            foreach (var cp in Components)
+                if (type.IsAssignableFrom(cp.Type)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// What a build leaves for the objects it built switched off: most of a story scene waits off for the
+    /// whole line, so their components are made only when something reaches them (their object switched
+    /// on, a look-up, a find), from the same plan and with the same references, as though at the build.
+    /// </summary>
+    internal sealed class PendingBuild(Runtime runtime, SceneObject[] built, long sequenceBase)
+    {
+        public void Make(SceneObject o, ObjectPlan plan)
+        {
+            var cps = plan.Components;
+            var components = new Component[cps.Count];
+            for (int k = 0; k < components.Length; k++)
+            {
+                var cp = cps[k];
+                var c = cp.Create();
+                c.Object = o;
+                c.Overrides = cp.Hooks;
+                c.Sequence = sequenceBase + plan.FirstComponent + k;
+                components[k] = c;
+            }
+            o.SetComponentsRaw(components);
+            for (int k = 0; k < components.Length; k++)
+            {
+                var c = components[k];
+                var cp = cps[k];
+                foreach (var value in cp.Values) value.Apply(c, built);
+                if (!cp.Enabled) c.SetEnabledSilently(false);
+            }
+            // A destroyed object's components are off the runtime's lists, as they would be had they been made at the build.
+            if (!o.IsDestroyed)
+                foreach (var c in components) runtime.RegisterMade(c);
+        }
     }
 
     internal sealed class ComponentPlan
@@ -354,6 +402,40 @@ public sealed class SceneDefinition
     }
 
     private int _componentCount = -1;
+    private bool _anyDeferred;
+
+    /// <summary>
+    /// Once per definition: each object's place in the scene's component order, and which objects wait
+    /// unmade. An object waits when it is off at the build (itself or a parent), none of its components
+    /// is referenced by a field (a reference resolves at the build) and none has a destroy hook (every
+    /// component hears its object's destruction, made or not).
+    /// </summary>
+    private void PlanBuild()
+    {
+        var plans = Objects;
+        var referenced = new HashSet<int>();
+        foreach (var p in plans)
+            foreach (var cp in p.Components)
+                foreach (var v in cp.Values)
+                {
+                    if (v is RefValue r && r.Target != typeof(SceneObject) && r.Index >= 0) referenced.Add(r.Index);
+                    else if (v is RefListValue l && l.Element != typeof(SceneObject))
+                        foreach (var i in l.Indices) if (i >= 0) referenced.Add(i);
+                }
+        var off = new bool[plans.Count];
+        int total = 0;
+        for (int i = 0; i < plans.Count; i++)
+        {
+            var p = plans[i];
+            off[i] = !p.Active || (p.Parent >= 0 && off[p.Parent]);
+            p.FirstComponent = total;
+            total += p.Components.Count;
+            p.Deferred = off[i] && p.Components.Count > 0 && !referenced.Contains(i)
+                && p.Components.TrueForAll(c => (c.Hooks & ComponentHooks.OnDestroy) == 0);
+            _anyDeferred |= p.Deferred;
+        }
+        _componentCount = total;
+    }
 
     /// <summary>
     /// Builds the scene's objects into the runtime and returns its root objects (a list the runtime
@@ -363,12 +445,15 @@ public sealed class SceneDefinition
     {
         var plans = Objects;
         int count = plans.Count;
-        if (_componentCount < 0) _componentCount = plans.Sum(o => o.Components.Count);
+        if (_componentCount < 0) PlanBuild();
         runtime.Reserve(count, _componentCount);
+        long sequenceBase = runtime.ReserveSequences(_componentCount);
         var roots = runtime.BuildRoots;
         roots.Clear();
-        // Lent for the build only: a scene is built again on every line.
-        var built = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        // Objects that wait unmade keep the build's objects for their references; otherwise the array is
+        // lent for the build only (a scene is built again on every line).
+        var built = _anyDeferred ? new SceneObject[count] : System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        var pending = _anyDeferred ? new PendingBuild(runtime, built, sequenceBase) : null;
         try
         {
             for (int i = 0; i < count; i++)
@@ -380,6 +465,7 @@ public sealed class SceneDefinition
                 if (parent is null) roots.Add(o);
                 var cps = p.Components;
                 if (cps.Count == 0) continue;
+                if (p.Deferred) { o.SetUnmade(pending!); continue; }
                 var components = new Component[cps.Count];
                 for (int k = 0; k < components.Length; k++)
                 {
@@ -387,6 +473,7 @@ public sealed class SceneDefinition
                     var c = cp.Create();
                     c.Object = o;
                     c.Overrides = cp.Hooks;
+                    c.Sequence = sequenceBase + p.FirstComponent + k;
                     components[k] = c;
                 }
                 o.SetComponentsRaw(components);
@@ -395,7 +482,7 @@ public sealed class SceneDefinition
             for (int i = 0; i < count; i++)
             {
                 var cps = plans[i].Components;
-                if (cps.Count == 0) continue;
+                if (cps.Count == 0 || plans[i].Deferred) continue;
                 var components = built[i].ComponentArray;
                 for (int k = 0; k < cps.Count; k++)
                 {
@@ -409,8 +496,11 @@ public sealed class SceneDefinition
         }
         finally
         {
-            Array.Clear(built, 0, count);
-            System.Buffers.ArrayPool<SceneObject>.Shared.Return(built);
+            if (!_anyDeferred)
+            {
+                Array.Clear(built, 0, count);
+                System.Buffers.ArrayPool<SceneObject>.Shared.Return(built);
+            }
         }
         return roots;
     }
