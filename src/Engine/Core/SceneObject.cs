@@ -12,8 +12,10 @@ public sealed class SceneObject
     // None for a leaf, as most objects of a scene are; an exact array as a scene build made it (every
     // line builds its scene afresh); a list from the first change on.
     private IReadOnlyList<SceneObject>? _children;
-    // Exactly as many as it has: a scene's objects are built from their plan on every line.
-    private Component[] _components = [];
+    // Exactly as many as it has: a scene's objects are built from their plan on every line. While the
+    // object waits unmade (see EnsureMade) the same field holds what its build left for making them: one
+    // field less on every object of a scene.
+    private object _components = Array.Empty<Component>();
     // The name and authored look, shared with the scene's plan until this object's first change of
     // them makes a copy of its own: most objects of a line are never moved or renamed.
     private ObjectLook _look;
@@ -22,13 +24,11 @@ public sealed class SceneObject
     // it is only ever compared with this frame and the one before.
     private int _version;
     private uint _state;
-    // Set while an object built switched off waits for its components (see EnsureMade).
-    private SceneDefinition.PendingBuild? _unmade;
 
     [Flags]
     private enum Flags : uint
     {
-        ActiveSelf = 1, OwnLook = 2, Changed = 4, ChangedFrameBefore = 8, SurvivesLoad = 16, Destroyed = 32, DestroyQueued = 64,
+        ActiveSelf = 1, OwnLook = 2, Changed = 4, ChangedFrameBefore = 8, SurvivesLoad = 16, Destroyed = 32, DestroyQueued = 64, Unmade = 128,
     }
 
     private const int FrameShift = 8;
@@ -113,20 +113,26 @@ public sealed class SceneObject
         _children = list;
         return list;
     }
-    public IReadOnlyList<Component> Components { get { EnsureMade(); return _components; } }
+    public IReadOnlyList<Component> Components { get { EnsureMade(); return Made; } }
+
+    private Component[] Made => Has(Flags.Unmade) ? [] : System.Runtime.CompilerServices.Unsafe.As<Component[]>(_components);
     /// <summary>
     /// The components made so far, for the runtime's walks (none while the object waits unmade: nothing of
     /// it has run); a hook that adds one replaces the array.
     /// </summary>
-    internal Component[] ComponentArray => _components;
+    internal Component[] ComponentArray => Made;
 
     /// <summary>Whether the object still waits for its components: built switched off and not reached since.</summary>
-    internal bool Unmade => _unmade is not null;
+    internal bool Unmade => Has(Flags.Unmade);
 
-    internal void SetUnmade(SceneDefinition.PendingBuild build) => _unmade = build;
+    internal void SetUnmade(SceneDefinition.PendingBuild build)
+    {
+        _components = build;
+        Set(Flags.Unmade, true);
+    }
 
     /// <summary>Whether the object waits unmade with a component of the type among those it will have.</summary>
-    internal bool UnmadeHas(Type type) => _unmade is not null && _look.Plan!.Has(type);
+    internal bool UnmadeHas(Type type) => Has(Flags.Unmade) && _look.Plan!.Has(type);
 
     /// <summary>
     /// Makes the components of an object that waited unmade, fresh from its plan as the build would have,
@@ -135,8 +141,10 @@ public sealed class SceneObject
     /// </summary>
     internal void EnsureMade()
     {
-        if (_unmade is not { } build) return;
-        _unmade = null;
+        if (!Has(Flags.Unmade)) return;
+        var build = (SceneDefinition.PendingBuild)_components;
+        _components = Array.Empty<Component>();
+        Set(Flags.Unmade, false);
         const uint changeMarks = ~0u << FrameShift | (uint)(Flags.Changed | Flags.ChangedFrameBefore);
         int version = _version;
         uint marks = _state & changeMarks;
@@ -226,25 +234,25 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        if (_unmade is not null)
+        if (Has(Flags.Unmade))
         {
             // An object that waits unmade is made only when it will have what is asked for.
             if (!_look.Plan!.Has(typeof(T))) return null;
             EnsureMade();
         }
-        foreach (var c in _components)
+        foreach (var c in Made)
             if (c is T t) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        if (_unmade is not null)
+        if (Has(Flags.Unmade))
         {
             if (!_look.Plan!.Has(type)) return null;
             EnsureMade();
         }
-        foreach (var c in _components)
+        foreach (var c in Made)
             if (type.IsInstanceOfType(c)) return c;
         return null;
     }
@@ -289,8 +297,9 @@ public sealed class SceneObject
     {
         // The scene's own components come first.
         EnsureMade();
-        var grown = new Component[_components.Length + 1];
-        _components.CopyTo(grown, 0);
+        var made = Made;
+        var grown = new Component[made.Length + 1];
+        made.CopyTo(grown, 0);
         grown[^1] = c;
         _components = grown;
     }
