@@ -434,6 +434,8 @@ public sealed class SceneDefinition
                 && p.Components.TrueForAll(c => (c.Hooks & ComponentHooks.OnDestroy) == 0);
             _anyDeferred |= p.Deferred;
         }
+        _steps = plans.Select(p => new BuildStep(p, p.Parent >= 0 ? plans[p.Parent].ChildCount : 0)).ToArray();
+        _madeAtBuild = Enumerable.Range(0, plans.Count).Where(i => plans[i].Components.Count > 0 && !plans[i].Deferred).ToArray();
         _componentCount = total;
     }
 
@@ -443,9 +445,9 @@ public sealed class SceneDefinition
     /// </summary>
     internal List<SceneObject> Instantiate(Runtime runtime)
     {
-        var plans = Objects;
-        int count = plans.Count;
         if (_componentCount < 0) PlanBuild();
+        var steps = _steps!;
+        int count = steps.Length;
         runtime.Reserve(count, _componentCount);
         long sequenceBase = runtime.ReserveSequences(_componentCount);
         var roots = runtime.BuildRoots;
@@ -458,33 +460,31 @@ public sealed class SceneDefinition
         {
             for (int i = 0; i < count; i++)
             {
-                var p = plans[i];
-                var parent = p.Parent >= 0 ? built[p.Parent] : null;
-                var o = runtime.CreateBuiltObject(parent, p.Place, parent is null ? 0 : plans[p.Parent].ChildCount, p.Active, p.Look);
+                ref readonly var step = ref steps[i];
+                var parent = step.Parent >= 0 ? built[step.Parent] : null;
+                var o = runtime.CreateBuiltObject(parent, step.Place, step.Siblings, step.Active, step.Look);
                 built[i] = o;
                 if (parent is null) roots.Add(o);
-                var cps = p.Components;
-                if (cps.Count == 0) continue;
-                if (p.Deferred) { o.SetUnmade(pending!); continue; }
-                var components = new Component[cps.Count];
+                if (step.Components is not { } cps) continue;
+                if (step.Deferred) { o.SetUnmade(pending!); continue; }
+                var components = new Component[cps.Length];
                 for (int k = 0; k < components.Length; k++)
                 {
                     var cp = cps[k];
                     var c = cp.Create();
                     c.Object = o;
                     c.Overrides = cp.Hooks;
-                    c.Sequence = sequenceBase + p.FirstComponent + k;
+                    c.Sequence = sequenceBase + step.FirstComponent + k;
                     components[k] = c;
                 }
                 o.SetComponentsRaw(components);
             }
             // Fields are set once every component exists, so a reference to a component on a later object resolves.
-            for (int i = 0; i < count; i++)
+            foreach (int i in _madeAtBuild!)
             {
-                var cps = plans[i].Components;
-                if (cps.Count == 0 || plans[i].Deferred) continue;
+                var cps = steps[i].Components!;
                 var components = built[i].ComponentArray;
-                for (int k = 0; k < cps.Count; k++)
+                for (int k = 0; k < cps.Length; k++)
                 {
                     var c = components[k];
                     var cp = cps[k];
@@ -504,6 +504,19 @@ public sealed class SceneDefinition
         }
         return roots;
     }
+
+    /// <summary>One object of the build, everything its making reads in one place: a scene is built on every line.</summary>
+    private readonly struct BuildStep(ObjectPlan p, int siblings)
+    {
+        public readonly ObjectLook Look = p.Look;
+        public readonly ComponentPlan[]? Components = p.Components.Count == 0 ? null : p.Components.ToArray();
+        public readonly int Parent = p.Parent, Place = p.Place, Siblings = siblings, FirstComponent = p.FirstComponent;
+        public readonly bool Active = p.Active, Deferred = p.Deferred;
+    }
+
+    private BuildStep[]? _steps;
+    // The objects whose components are made with the build, in scene order.
+    private int[]? _madeAtBuild;
 
     private static object? Resolve(SceneObject[] built, int index, Type target)
     {
