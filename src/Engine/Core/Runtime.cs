@@ -368,12 +368,16 @@ public sealed class Runtime
     {
         if (c.Object.IsDestroyed) return;
         bool objActive = c.Object.ActiveInHierarchy;
+        bool hooked = false;
         if (objActive && !c.Awoken)
         {
             c.Awoken = true;
-            if (c.Has(ComponentHooks.Awake)) Guard(c, "Awake", static x => x.CallAwake());
+            hooked = c.Has(ComponentHooks.Awake);
+            if (hooked) Guard(c, "Awake", static x => x.CallAwake());
         }
-        bool want = c.IsActiveAndEnabled;
+        // Asked again only after an Awake, which may have switched anything: a scene's worth of components
+        // comes through here on every line.
+        bool want = hooked ? c.IsActiveAndEnabled : objActive && c.Enabled;
         if (want && !c.EnableNotified)
         {
             c.EnableNotified = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ex = System.Linq.Expressions.Expression;
 
 namespace YuraneDiary.Engine;
 
@@ -107,6 +108,53 @@ public sealed class SceneDefinition
     {
         public readonly int[] Indices = indices; public readonly Type Element = element; public readonly Type Container = container;
         public override void Apply(Component c, SceneObject[] built) => Member.Set(c, ResolveList(built, this));
+    }
+
+    /// <summary>
+    /// A run of plain object fields set one after the other, as a story's player has by the hundred (every
+    /// picture it stages): one compiled step for the run instead of a call per field. Only fields, which
+    /// do nothing when set, so setting them together is the same as one by one.
+    /// </summary>
+    internal sealed class ObjectFieldRun(RefValue[] run) : ValuePlan(run[0].Member)
+    {
+        private const int Least = 16;
+        public readonly RefValue[] Run = run;
+        private Action<Component, SceneObject[]>? _set;
+
+        public override void Apply(Component c, SceneObject[] built) => (_set ??= Compile())(c, built);
+
+        private Action<Component, SceneObject[]> Compile()
+        {
+            var c = Ex.Parameter(typeof(Component), "c");
+            var built = Ex.Parameter(typeof(SceneObject[]), "built");
+            var owner = Ex.Variable(Member.Owner, "owner");
+            var body = new List<System.Linq.Expressions.Expression> { Ex.Assign(owner, Ex.Convert(c, Member.Owner)) };
+            foreach (var r in Run)
+            {
+                System.Linq.Expressions.Expression value = r.Index < 0
+                    ? Ex.Constant(null, typeof(SceneObject))
+                    : Ex.ArrayIndex(built, Ex.Constant(r.Index));
+                body.Add(Ex.Assign(Ex.Field(owner, (System.Reflection.FieldInfo)r.Member.Info), value));
+            }
+            return Ex.Lambda<Action<Component, SceneObject[]>>(Ex.Block([owner], body), c, built).Compile();
+        }
+
+        private static bool Fits(ValuePlan v) =>
+            v is RefValue r && r.Target == typeof(SceneObject) && r.Member.Info is System.Reflection.FieldInfo f && f.FieldType == typeof(SceneObject);
+
+        /// <summary>The values of one component, long runs of object fields put together.</summary>
+        public static ValuePlan[] Batch(List<ValuePlan> values)
+        {
+            var result = new List<ValuePlan>(values.Count);
+            for (int i = 0; i < values.Count;)
+            {
+                int end = i;
+                while (end < values.Count && Fits(values[end])) end++;
+                if (end - i >= Least) { result.Add(new ObjectFieldRun(values.GetRange(i, end - i).Cast<RefValue>().ToArray())); i = end; }
+                else result.Add(values[i++]);
+            }
+            return result.ToArray();
+        }
     }
 
     internal readonly List<ObjectPlan> Objects = new();
@@ -332,7 +380,7 @@ public sealed class SceneDefinition
                 }
                 catch (LinedJsonException e) { _errors.Add($"{Source}:{e.Line}: {where}: {e.Message}"); }
             }
-            cp.Values = values.ToArray();
+            cp.Values = ObjectFieldRun.Batch(values);
             if (type == typeof(Button) || type == typeof(Slider)) ValidateCommands(cp, c, registry, indexByName, $"{path}: {tn}");
             plan.Components.Add(cp);
         }
