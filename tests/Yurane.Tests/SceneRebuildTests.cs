@@ -51,6 +51,14 @@ public sealed class HookedLeaf : HookedBase
     protected override void Start() => Hooks.Add("Start");
 }
 
+/// <summary>A player's worth of object fields, as a story's player holds every picture it stages.</summary>
+public sealed class ManyPictures : Component
+{
+    public SceneObject? P0, P1, P2, P3, P4, P5, P6, P7, P8, P9, P10, P11, P12, P13, P14, P15, P16, P17;
+    public int Count = 1;
+    public SceneObject?[] All => [P0, P1, P2, P3, P4, P5, P6, P7, P8, P9, P10, P11, P12, P13, P14, P15, P16, P17];
+}
+
 /// <summary>
 /// A scene is built from one compiled plan on every load. What a line changes on the objects and
 /// components it was given must stay with that load: the next load, and any other run sharing the
@@ -156,6 +164,26 @@ public class SceneRebuildTests
         var other = NewRuntime(lib);
         other.Scenes.LoadNow("S");
         Assert.Equal(authored, read(other));
+    }
+
+    [Fact]
+    public void Each_of_a_long_run_of_object_fields_gets_its_own_object_of_each_load()
+    {
+        // Eighteen fields in a row, one left empty, then a number.
+        var fields = string.Join(", ", Enumerable.Range(0, 18).Select(i => i == 9 ? "\"P9\": \"\"" : $"\"P{i}\": \"Q{17 - i}\"")) + ", \"Count\": 3";
+        var objects = string.Join(", ", Enumerable.Range(0, 18).Select(i => $"{{ \"name\": \"Q{i}\" }}"));
+        var lib = new SceneLibrary(new ComponentRegistry(typeof(GameSession).Assembly, typeof(SceneRebuildTests).Assembly));
+        lib.Register("M", $$"""{ "objects": [ { "name": "Player", "components": [ { "type": "ManyPictures", {{fields}} } ] }, {{objects}} ] }""");
+        var rt = NewRuntime(lib);
+        for (int load = 0; load < 2; load++)
+        {
+            if (load == 0) Assert.True(rt.Scenes.LoadNow("M"), string.Join("; ", ((RecordingLog)rt.Log).Errors));
+            else { rt.Scenes.Load("M"); rt.Step(1f / 60); }
+            var m = O(rt, "Player").GetComponent<ManyPictures>()!;
+            var expected = Enumerable.Range(0, 18).Select(i => i == 9 ? null : O(rt, $"Q{17 - i}")).ToArray();
+            Assert.Equal(expected, m.All);
+            Assert.Equal(3, m.Count);
+        }
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public abstract class Component
     internal bool EnableNotified { get; set; }
     /// <summary>The hooks this kind of component has its own code for; the runtime skips calling the others.</summary>
     internal ComponentHooks Overrides { get; set; } = ComponentHooks.All;
+    /// <summary>Its place in the run's order of components (scene order, then order of adding): the order updates and finds go in.</summary>
+    internal long Sequence;
 
     private static readonly Dictionary<Type, ComponentHooks> HooksByType = new();
 

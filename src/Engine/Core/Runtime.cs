@@ -9,6 +9,9 @@ public sealed class Runtime
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _walk = new();
+    // Where the frame's walk over _walk is (-1 between walks): a component made meanwhile joins the walk in its place.
+    private int _walkAt = -1;
+    private long _sequence;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly Dictionary<Type, object> _resources = new();
 
@@ -61,7 +64,8 @@ public sealed class Runtime
 
     /// <summary>Every live object, survivors first, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
-    public IReadOnlyList<Component> AllComponents => _components;
+    internal IReadOnlyList<Component> AllComponentsRaw() => _components;
+    public IReadOnlyList<Component> AllComponents { get { MakeUnmade(null); return _components; } }
     public bool QuitRequested { get; private set; }
 
     /// <summary>
@@ -89,8 +93,15 @@ public sealed class Runtime
     // the second at once, and the field spares walking every component's parents every frame.
     private void RunUpdates()
     {
-        foreach (var c in _walk)
-            if (c.Started && c.EnableNotified && c.Has(ComponentHooks.Update)) Guard(c, "Update", static x => x.CallUpdate());
+        try
+        {
+            for (_walkAt = 0; _walkAt < _walk.Count; _walkAt++)
+            {
+                var c = _walk[_walkAt];
+                if (c.Started && c.EnableNotified && c.Has(ComponentHooks.Update)) Guard(c, "Update", static x => x.CallUpdate());
+            }
+        }
+        finally { _walkAt = -1; }
     }
 
     private readonly List<Component> _startedNow = new();
@@ -104,13 +115,18 @@ public sealed class Runtime
         // Walk a copy: components may add objects, destroy them or switch others on while we walk.
         _walk.Clear();
         _walk.AddRange(_components);
-        foreach (var c in _walk)
+        try
         {
-            if (c.Started || !c.EnableNotified) continue;
-            c.Started = true;
-            started?.Add(c);
-            if (c.Has(ComponentHooks.Start)) Guard(c, "Start", static x => x.CallStart());
+            for (_walkAt = 0; _walkAt < _walk.Count; _walkAt++)
+            {
+                var c = _walk[_walkAt];
+                if (c.Started || !c.EnableNotified) continue;
+                c.Started = true;
+                started?.Add(c);
+                if (c.Has(ComponentHooks.Start)) Guard(c, "Start", static x => x.CallStart());
+            }
         }
+        finally { _walkAt = -1; }
     }
 
     /// <summary>An orderly quit: pending store changes are committed.</summary>
@@ -151,10 +167,60 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>Every component of a type in the scene, on or off, in scene order.</summary>
     public IEnumerable<T> FindComponents<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t) yield return t;
+        MakeUnmade(typeof(T));
+        // By place rather than by enumerator: what the caller does between two results may make an
+        // object's components, which join the list in their place.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is not T t) continue;
+            yield return t;
+            if (i >= _components.Count || _components[i] != c) i = IndexAfter(_components, c.Sequence) - 1;
+        }
+    }
+
+    /// <summary>Makes the components of every object that waits unmade with one of the type (or with any, for null).</summary>
+    private void MakeUnmade(Type? type)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Unmade && (type is null || o.UnmadeHas(type))) o.EnsureMade();
+        }
+    }
+
+    /// <summary>Index of the first component after the given place in the order (the lists are kept in order).</summary>
+    private static int IndexAfter(List<Component> list, long sequence)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Sequence <= sequence) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Places for a scene's worth of components in the run's order.</summary>
+    internal long ReserveSequences(int count)
+    {
+        long first = _sequence;
+        _sequence += count;
+        return first;
+    }
+
+    /// <summary>A component made for an object that waited unmade: into the lists at its place in the order, and into a walk under way.</summary>
+    internal void RegisterMade(Component c)
+    {
+        _components.Insert(IndexAfter(_components, c.Sequence), c);
+        if (_walkAt < 0) return;
+        int at = IndexAfter(_walk, c.Sequence);
+        _walk.Insert(at, c);
+        // One the walk has passed was off when it passed, as it is now.
+        if (at <= _walkAt) _walkAt++;
     }
 
     /// <summary>Creates an empty object in the current scene.</summary>
@@ -219,6 +285,7 @@ public sealed class Runtime
             var clone = c.CloneShallow();
             clone.Awoken = clone.Started = clone.EnableNotified = false;
             clone.Object = o;
+            clone.Sequence = _sequence++;
             o.AddComponentRaw(clone);
             _components.Add(clone);
             map[c] = clone;
@@ -235,6 +302,7 @@ public sealed class Runtime
         c.Object = obj;
         c.Overrides = Component.HooksOf(c.GetType());
         obj.AddComponentRaw(c);
+        c.Sequence = _sequence++;
         _components.Add(c);
         obj.MarkChanged("component added");
         Refresh(c);
@@ -274,6 +342,8 @@ public sealed class Runtime
     /// </summary>
     private void RefreshTree(SceneObject obj)
     {
+        // Unmade, nothing of it has run: it is made only when it comes on.
+        if (obj.Unmade && obj.ActiveInHierarchy) obj.EnsureMade();
         // The array is read afresh each step: a hook that adds a component replaces it with a longer one.
         for (int i = 0; i < obj.ComponentArray.Length; i++) Refresh(obj.ComponentArray[i]);
         if (obj.ChildList is not { Count: > 0 } children) return;
@@ -298,12 +368,16 @@ public sealed class Runtime
     {
         if (c.Object.IsDestroyed) return;
         bool objActive = c.Object.ActiveInHierarchy;
+        bool hooked = false;
         if (objActive && !c.Awoken)
         {
             c.Awoken = true;
-            if (c.Has(ComponentHooks.Awake)) Guard(c, "Awake", static x => x.CallAwake());
+            hooked = c.Has(ComponentHooks.Awake);
+            if (hooked) Guard(c, "Awake", static x => x.CallAwake());
         }
-        bool want = c.IsActiveAndEnabled;
+        // Asked again only after an Awake, which may have switched anything: a scene's worth of components
+        // comes through here on every line.
+        bool want = hooked ? c.IsActiveAndEnabled : objActive && c.Enabled;
         if (want && !c.EnableNotified)
         {
             c.EnableNotified = true;

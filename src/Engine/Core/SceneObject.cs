@@ -12,8 +12,10 @@ public sealed class SceneObject
     // None for a leaf, as most objects of a scene are; an exact array as a scene build made it (every
     // line builds its scene afresh); a list from the first change on.
     private IReadOnlyList<SceneObject>? _children;
-    // Exactly as many as it has: a scene's objects are built from their plan on every line.
-    private Component[] _components = [];
+    // Exactly as many as it has: a scene's objects are built from their plan on every line. While the
+    // object waits unmade (see EnsureMade) the same field holds what its build left for making them: one
+    // field less on every object of a scene.
+    private object _components = Array.Empty<Component>();
     // The name and authored look, shared with the scene's plan until this object's first change of
     // them makes a copy of its own: most objects of a line are never moved or renamed.
     private ObjectLook _look;
@@ -26,7 +28,7 @@ public sealed class SceneObject
     [Flags]
     private enum Flags : uint
     {
-        ActiveSelf = 1, OwnLook = 2, Changed = 4, ChangedFrameBefore = 8, SurvivesLoad = 16, Destroyed = 32, DestroyQueued = 64,
+        ActiveSelf = 1, OwnLook = 2, Changed = 4, ChangedFrameBefore = 8, SurvivesLoad = 16, Destroyed = 32, DestroyQueued = 64, Unmade = 128,
     }
 
     private const int FrameShift = 8;
@@ -111,9 +113,45 @@ public sealed class SceneObject
         _children = list;
         return list;
     }
-    public IReadOnlyList<Component> Components => _components;
-    /// <summary>The components themselves, for the runtime's walks; a hook that adds one replaces the array.</summary>
-    internal Component[] ComponentArray => _components;
+    public IReadOnlyList<Component> Components { get { EnsureMade(); return Made; } }
+
+    private Component[] Made => Has(Flags.Unmade) ? [] : System.Runtime.CompilerServices.Unsafe.As<Component[]>(_components);
+    /// <summary>
+    /// The components made so far, for the runtime's walks (none while the object waits unmade: nothing of
+    /// it has run); a hook that adds one replaces the array.
+    /// </summary>
+    internal Component[] ComponentArray => Made;
+
+    /// <summary>Whether the object still waits for its components: built switched off and not reached since.</summary>
+    internal bool Unmade => Has(Flags.Unmade);
+
+    internal void SetUnmade(SceneDefinition.PendingBuild build)
+    {
+        _components = build;
+        Set(Flags.Unmade, true);
+    }
+
+    /// <summary>Whether the object waits unmade with a component of the type among those it will have.</summary>
+    internal bool UnmadeHas(Type type) => Has(Flags.Unmade) && _look.Plan!.Has(type);
+
+    /// <summary>
+    /// Makes the components of an object that waited unmade, fresh from its plan as the build would have,
+    /// the first time anything reaches them. Its look's change marks stay as the build left them: values
+    /// set now were set, as far as anyone can tell, when the scene was built.
+    /// </summary>
+    internal void EnsureMade()
+    {
+        if (!Has(Flags.Unmade)) return;
+        var build = (SceneDefinition.PendingBuild)_components;
+        _components = Array.Empty<Component>();
+        Set(Flags.Unmade, false);
+        const uint changeMarks = ~0u << FrameShift | (uint)(Flags.Changed | Flags.ChangedFrameBefore);
+        int version = _version;
+        uint marks = _state & changeMarks;
+        build.Make(this, _look.Plan!);
+        _version = version;
+        _state = (_state & ~changeMarks) | marks;
+    }
 
     /// <summary>Point of the parent's rectangle (0..1 each way, y down) that <see cref="Position"/> is measured from.</summary>
     public Vector2 Anchor { get => _look.Anchor; set { if (_look.Anchor != value) { Own().Anchor = value; Changed("anchor"); } } }
@@ -196,14 +234,25 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        if (Has(Flags.Unmade))
+        {
+            // An object that waits unmade is made only when it will have what is asked for.
+            if (!_look.Plan!.Has(typeof(T))) return null;
+            EnsureMade();
+        }
+        foreach (var c in Made)
             if (c is T t) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in _components)
+        if (Has(Flags.Unmade))
+        {
+            if (!_look.Plan!.Has(type)) return null;
+            EnsureMade();
+        }
+        foreach (var c in Made)
             if (type.IsInstanceOfType(c)) return c;
         return null;
     }
@@ -246,8 +295,11 @@ public sealed class SceneObject
     /// <summary>Adds a component at the end; a new array, so a walk over the old one is not disturbed.</summary>
     internal void AddComponentRaw(Component c)
     {
-        var grown = new Component[_components.Length + 1];
-        _components.CopyTo(grown, 0);
+        // The scene's own components come first.
+        EnsureMade();
+        var made = Made;
+        var grown = new Component[made.Length + 1];
+        made.CopyTo(grown, 0);
         grown[^1] = c;
         _components = grown;
     }
@@ -297,6 +349,8 @@ internal sealed class ObjectLook
     public bool KeepReachable;
     public int DrawOrder;
     public Rgba Tint = Rgba.White;
+    /// <summary>The plan of the scene the look comes from; null for an object made in code.</summary>
+    public SceneDefinition.ObjectPlan? Plan;
 
     public ObjectLook Copy() => (ObjectLook)MemberwiseClone();
 }

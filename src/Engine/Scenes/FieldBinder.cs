@@ -15,6 +15,8 @@ internal static class FieldBinder
     internal sealed class Member(Type owner, MemberInfo info, Type type)
     {
         public string Name => info.Name;
+        public MemberInfo Info => info;
+        public Type Owner => owner;
         public Type Type { get; } = type;
         // Compiled on first use, so members no scene sets cost nothing at start.
         private Action<object, object?>? _set;

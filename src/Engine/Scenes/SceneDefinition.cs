@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ex = System.Linq.Expressions.Expression;
 
 namespace YuraneDiary.Engine;
 
@@ -19,8 +20,56 @@ public sealed class SceneDefinition
         public int Place;
         public bool Active = true;
         /// <summary>Lent to every object built from this plan; written only while the file is read.</summary>
-        public readonly ObjectLook Look = new();
+        public readonly ObjectLook Look;
         public readonly List<ComponentPlan> Components = new();
+        /// <summary>Place of its first component among the scene's, in scene order.</summary>
+        public int FirstComponent;
+        /// <summary>Built switched off, its components are made when first reached (see <see cref="SceneObject.EnsureMade"/>).</summary>
+        public bool Deferred;
+
+        public ObjectPlan() { Look = new ObjectLook { Plan = this }; }
+
+        /// <summary>Whether one of its components is a <paramref name="type"/>.</summary>
+        public bool Has(Type type)
+        {
+            foreach (var cp in Components)
+                if (type.IsAssignableFrom(cp.Type)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// What a build leaves for the objects it built switched off: most of a story scene waits off for the
+    /// whole line, so their components are made only when something reaches them (their object switched
+    /// on, a look-up, a find), from the same plan and with the same references, as though at the build.
+    /// </summary>
+    internal sealed class PendingBuild(Runtime runtime, SceneObject[] built, long sequenceBase)
+    {
+        public void Make(SceneObject o, ObjectPlan plan)
+        {
+            var cps = plan.Components;
+            var components = new Component[cps.Count];
+            for (int k = 0; k < components.Length; k++)
+            {
+                var cp = cps[k];
+                var c = cp.Create();
+                c.Object = o;
+                c.Overrides = cp.Hooks;
+                c.Sequence = sequenceBase + plan.FirstComponent + k;
+                components[k] = c;
+            }
+            o.SetComponentsRaw(components);
+            for (int k = 0; k < components.Length; k++)
+            {
+                var c = components[k];
+                var cp = cps[k];
+                foreach (var value in cp.Values) value.Apply(c, built);
+                if (!cp.Enabled) c.SetEnabledSilently(false);
+            }
+            // A destroyed object's components are off the runtime's lists, as they would be had they been made at the build.
+            if (!o.IsDestroyed)
+                foreach (var c in components) runtime.RegisterMade(c);
+        }
     }
 
     internal sealed class ComponentPlan
@@ -59,6 +108,53 @@ public sealed class SceneDefinition
     {
         public readonly int[] Indices = indices; public readonly Type Element = element; public readonly Type Container = container;
         public override void Apply(Component c, SceneObject[] built) => Member.Set(c, ResolveList(built, this));
+    }
+
+    /// <summary>
+    /// A run of plain object fields set one after the other, as a story's player has by the hundred (every
+    /// picture it stages): one compiled step for the run instead of a call per field. Only fields, which
+    /// do nothing when set, so setting them together is the same as one by one.
+    /// </summary>
+    internal sealed class ObjectFieldRun(RefValue[] run) : ValuePlan(run[0].Member)
+    {
+        private const int Least = 16;
+        public readonly RefValue[] Run = run;
+        private Action<Component, SceneObject[]>? _set;
+
+        public override void Apply(Component c, SceneObject[] built) => (_set ??= Compile())(c, built);
+
+        private Action<Component, SceneObject[]> Compile()
+        {
+            var c = Ex.Parameter(typeof(Component), "c");
+            var built = Ex.Parameter(typeof(SceneObject[]), "built");
+            var owner = Ex.Variable(Member.Owner, "owner");
+            var body = new List<System.Linq.Expressions.Expression> { Ex.Assign(owner, Ex.Convert(c, Member.Owner)) };
+            foreach (var r in Run)
+            {
+                System.Linq.Expressions.Expression value = r.Index < 0
+                    ? Ex.Constant(null, typeof(SceneObject))
+                    : Ex.ArrayIndex(built, Ex.Constant(r.Index));
+                body.Add(Ex.Assign(Ex.Field(owner, (System.Reflection.FieldInfo)r.Member.Info), value));
+            }
+            return Ex.Lambda<Action<Component, SceneObject[]>>(Ex.Block([owner], body), c, built).Compile();
+        }
+
+        private static bool Fits(ValuePlan v) =>
+            v is RefValue r && r.Target == typeof(SceneObject) && r.Member.Info is System.Reflection.FieldInfo f && f.FieldType == typeof(SceneObject);
+
+        /// <summary>The values of one component, long runs of object fields put together.</summary>
+        public static ValuePlan[] Batch(List<ValuePlan> values)
+        {
+            var result = new List<ValuePlan>(values.Count);
+            for (int i = 0; i < values.Count;)
+            {
+                int end = i;
+                while (end < values.Count && Fits(values[end])) end++;
+                if (end - i >= Least) { result.Add(new ObjectFieldRun(values.GetRange(i, end - i).Cast<RefValue>().ToArray())); i = end; }
+                else result.Add(values[i++]);
+            }
+            return result.ToArray();
+        }
     }
 
     internal readonly List<ObjectPlan> Objects = new();
@@ -284,7 +380,7 @@ public sealed class SceneDefinition
                 }
                 catch (LinedJsonException e) { _errors.Add($"{Source}:{e.Line}: {where}: {e.Message}"); }
             }
-            cp.Values = values.ToArray();
+            cp.Values = ObjectFieldRun.Batch(values);
             if (type == typeof(Button) || type == typeof(Slider)) ValidateCommands(cp, c, registry, indexByName, $"{path}: {tn}");
             plan.Components.Add(cp);
         }
@@ -354,6 +450,42 @@ public sealed class SceneDefinition
     }
 
     private int _componentCount = -1;
+    private bool _anyDeferred;
+
+    /// <summary>
+    /// Once per definition: each object's place in the scene's component order, and which objects wait
+    /// unmade. An object waits when it is off at the build (itself or a parent), none of its components
+    /// is referenced by a field (a reference resolves at the build) and none has a destroy hook (every
+    /// component hears its object's destruction, made or not).
+    /// </summary>
+    private void PlanBuild()
+    {
+        var plans = Objects;
+        var referenced = new HashSet<int>();
+        foreach (var p in plans)
+            foreach (var cp in p.Components)
+                foreach (var v in cp.Values)
+                {
+                    if (v is RefValue r && r.Target != typeof(SceneObject) && r.Index >= 0) referenced.Add(r.Index);
+                    else if (v is RefListValue l && l.Element != typeof(SceneObject))
+                        foreach (var i in l.Indices) if (i >= 0) referenced.Add(i);
+                }
+        var off = new bool[plans.Count];
+        int total = 0;
+        for (int i = 0; i < plans.Count; i++)
+        {
+            var p = plans[i];
+            off[i] = !p.Active || (p.Parent >= 0 && off[p.Parent]);
+            p.FirstComponent = total;
+            total += p.Components.Count;
+            p.Deferred = off[i] && p.Components.Count > 0 && !referenced.Contains(i)
+                && p.Components.TrueForAll(c => (c.Hooks & ComponentHooks.OnDestroy) == 0);
+            _anyDeferred |= p.Deferred;
+        }
+        _steps = plans.Select(p => new BuildStep(p, p.Parent >= 0 ? plans[p.Parent].ChildCount : 0)).ToArray();
+        _madeAtBuild = Enumerable.Range(0, plans.Count).Where(i => plans[i].Components.Count > 0 && !plans[i].Deferred).ToArray();
+        _componentCount = total;
+    }
 
     /// <summary>
     /// Builds the scene's objects into the runtime and returns its root objects (a list the runtime
@@ -361,43 +493,46 @@ public sealed class SceneDefinition
     /// </summary>
     internal List<SceneObject> Instantiate(Runtime runtime)
     {
-        var plans = Objects;
-        int count = plans.Count;
-        if (_componentCount < 0) _componentCount = plans.Sum(o => o.Components.Count);
+        if (_componentCount < 0) PlanBuild();
+        var steps = _steps!;
+        int count = steps.Length;
         runtime.Reserve(count, _componentCount);
+        long sequenceBase = runtime.ReserveSequences(_componentCount);
         var roots = runtime.BuildRoots;
         roots.Clear();
-        // Lent for the build only: a scene is built again on every line.
-        var built = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        // Objects that wait unmade keep the build's objects for their references; otherwise the array is
+        // lent for the build only (a scene is built again on every line).
+        var built = _anyDeferred ? new SceneObject[count] : System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        var pending = _anyDeferred ? new PendingBuild(runtime, built, sequenceBase) : null;
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var p = plans[i];
-                var parent = p.Parent >= 0 ? built[p.Parent] : null;
-                var o = runtime.CreateBuiltObject(parent, p.Place, parent is null ? 0 : plans[p.Parent].ChildCount, p.Active, p.Look);
+                ref readonly var step = ref steps[i];
+                var parent = step.Parent >= 0 ? built[step.Parent] : null;
+                var o = runtime.CreateBuiltObject(parent, step.Place, step.Siblings, step.Active, step.Look);
                 built[i] = o;
                 if (parent is null) roots.Add(o);
-                var cps = p.Components;
-                if (cps.Count == 0) continue;
-                var components = new Component[cps.Count];
+                if (step.Components is not { } cps) continue;
+                if (step.Deferred) { o.SetUnmade(pending!); continue; }
+                var components = new Component[cps.Length];
                 for (int k = 0; k < components.Length; k++)
                 {
                     var cp = cps[k];
                     var c = cp.Create();
                     c.Object = o;
                     c.Overrides = cp.Hooks;
+                    c.Sequence = sequenceBase + step.FirstComponent + k;
                     components[k] = c;
                 }
                 o.SetComponentsRaw(components);
             }
             // Fields are set once every component exists, so a reference to a component on a later object resolves.
-            for (int i = 0; i < count; i++)
+            foreach (int i in _madeAtBuild!)
             {
-                var cps = plans[i].Components;
-                if (cps.Count == 0) continue;
+                var cps = steps[i].Components!;
                 var components = built[i].ComponentArray;
-                for (int k = 0; k < cps.Count; k++)
+                for (int k = 0; k < cps.Length; k++)
                 {
                     var c = components[k];
                     var cp = cps[k];
@@ -409,11 +544,27 @@ public sealed class SceneDefinition
         }
         finally
         {
-            Array.Clear(built, 0, count);
-            System.Buffers.ArrayPool<SceneObject>.Shared.Return(built);
+            if (!_anyDeferred)
+            {
+                Array.Clear(built, 0, count);
+                System.Buffers.ArrayPool<SceneObject>.Shared.Return(built);
+            }
         }
         return roots;
     }
+
+    /// <summary>One object of the build, everything its making reads in one place: a scene is built on every line.</summary>
+    private readonly struct BuildStep(ObjectPlan p, int siblings)
+    {
+        public readonly ObjectLook Look = p.Look;
+        public readonly ComponentPlan[]? Components = p.Components.Count == 0 ? null : p.Components.ToArray();
+        public readonly int Parent = p.Parent, Place = p.Place, Siblings = siblings, FirstComponent = p.FirstComponent;
+        public readonly bool Active = p.Active, Deferred = p.Deferred;
+    }
+
+    private BuildStep[]? _steps;
+    // The objects whose components are made with the build, in scene order.
+    private int[]? _madeAtBuild;
 
     private static object? Resolve(SceneObject[] built, int index, Type target)
     {

@@ -63,10 +63,17 @@ public sealed class AccessibilityPanel(Accessibility owner)
     private void SyncFocus()
     {
         if (!IsOpen || owner.FocusedButton?.Invoke() is not { } b || b.Object.Parent != _panel) return;
-        int k = Array.FindIndex(Rows, r => r.Name == b.Object.Name);
+        int k = RowOf(b.Object.Name);
         if (k < 0 || k == _focus) return;
         _focus = k;
         Refresh();
+    }
+
+    // A loop, not a lambda: the lambda's captured button would be allocated on every frame's call, open or not.
+    private static int RowOf(string name)
+    {
+        for (int k = 0; k < Rows.Length; k++) if (Rows[k].Name == name) return k;
+        return -1;
     }
 
     /// <summary>The panel's own keys while it is open; true when the key was the panel's.</summary>
