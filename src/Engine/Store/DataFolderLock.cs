@@ -82,7 +82,11 @@ public sealed class DataFolderLock : IDisposable
     private static void CreateIfMissing(string path)
     {
         // A link planted at the lock's name is replaced, never opened: the lock file is ours.
-        if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) File.Delete(path);
+        // Asked first rather than caught: the file is there on every start but the first, and a start's
+        // first exception costs it milliseconds before its window opens.
+        else if (info.Exists) return;
         try
         {
             using var _ = new FileStream(path, new FileStreamOptions
