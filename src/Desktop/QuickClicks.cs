@@ -71,6 +71,9 @@ public sealed class QuickClicks : IDisposable
         }
     }
 
+    /// <summary>The server's left-button count held against what raylib saw, across frames (see <see cref="ClickLedger"/>).</summary>
+    public ClickLedger Ledger;
+
     /// <summary>Left-button presses and releases, and right-button presses, the server reported since the last call.</summary>
     public (int Presses, int Releases, int RightPresses) Take()
     {
@@ -145,5 +148,28 @@ public sealed class QuickClicks : IDisposable
         private const string Lib = "libXi.so.6";
         [DllImport(Lib)] public static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
         [DllImport(Lib)] public static extern int XISelectEvents(IntPtr display, ulong window, ref XIEventMask masks, int count);
+    }
+}
+
+/// <summary>
+/// Whole clicks that raylib did not see: the server's presses and releases less the edges raylib saw, kept
+/// from frame to frame. The two connections read their events at slightly different moments, so a click's
+/// press can reach this count in one frame and its release in the next, while raylib saw both in one poll
+/// and so neither edge: the click is counted when its release comes in, not lost.
+/// </summary>
+public struct ClickLedger
+{
+    private int _presses, _releases;
+
+    /// <summary>Takes one frame's counts; gives the clicks to add for it.</summary>
+    public int Settle(int serverPresses, int serverReleases, bool sawPress, bool sawRelease)
+    {
+        _presses += serverPresses - (sawPress ? 1 : 0);
+        _releases += serverReleases - (sawRelease ? 1 : 0);
+        int whole = Math.Min(_presses, _releases);
+        if (whole <= 0) return 0;
+        _presses -= whole;
+        _releases -= whole;
+        return whole;
     }
 }

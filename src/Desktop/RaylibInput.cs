@@ -28,7 +28,7 @@ public static class RaylibInput
         {
             // Presses and releases the server saw beyond the edges raylib saw were whole clicks inside one poll.
             var (presses, releases, rightPresses) = quick.Take();
-            int extra = Math.Min(presses - (pressed ? 1 : 0), releases - (released ? 1 : 0));
+            int extra = quick.Ledger.Settle(presses, releases, pressed, released);
             if (extra > 0 || (!rightPressed && rightPresses > 0))
             {
                 // Where the click was: the server knows even when raylib has not seen the move that came with it.
