@@ -26,6 +26,8 @@ public sealed class SceneDefinition
         public int FirstComponent;
         /// <summary>Built switched off, its components are made when first reached (see <see cref="SceneObject.EnsureMade"/>).</summary>
         public bool Deferred;
+        /// <summary><see cref="Components"/> as the build reads them; null for none.</summary>
+        public ComponentPlan[]? Made;
 
         public ObjectPlan() { Look = new ObjectLook { Plan = this }; }
 
@@ -47,28 +49,41 @@ public sealed class SceneDefinition
     {
         public void Make(SceneObject o, ObjectPlan plan)
         {
-            var cps = plan.Components;
-            var components = new Component[cps.Count];
-            for (int k = 0; k < components.Length; k++)
-            {
-                var cp = cps[k];
-                var c = cp.Create();
-                c.Object = o;
-                c.Overrides = cp.Hooks;
-                c.Sequence = sequenceBase + plan.FirstComponent + k;
-                components[k] = c;
-            }
-            o.SetComponentsRaw(components);
-            for (int k = 0; k < components.Length; k++)
-            {
-                var c = components[k];
-                var cp = cps[k];
-                foreach (var value in cp.Values) value.Apply(c, built);
-                if (!cp.Enabled) c.SetEnabledSilently(false);
-            }
+            var cps = plan.Made!;
+            var components = CreateComponents(o, cps, sequenceBase + plan.FirstComponent);
+            SetFields(components, cps, built);
             // A destroyed object's components are off the runtime's lists, as they would be had they been made at the build.
             if (!o.IsDestroyed)
                 foreach (var c in components) runtime.RegisterMade(c);
+        }
+    }
+
+    /// <summary>An object's components, fresh from their plans, in their places of the run's order from <paramref name="firstSequence"/> on.</summary>
+    private static Component[] CreateComponents(SceneObject o, ComponentPlan[] cps, long firstSequence)
+    {
+        var components = new Component[cps.Length];
+        for (int k = 0; k < components.Length; k++)
+        {
+            var cp = cps[k];
+            var c = cp.Create();
+            c.Object = o;
+            c.Overrides = cp.Hooks;
+            c.Sequence = firstSequence + k;
+            components[k] = c;
+        }
+        o.SetComponentsRaw(components);
+        return components;
+    }
+
+    /// <summary>Sets the scene's values on an object's components; <paramref name="built"/> holds the build's objects by index.</summary>
+    private static void SetFields(Component[] components, ComponentPlan[] cps, SceneObject[] built)
+    {
+        for (int k = 0; k < components.Length; k++)
+        {
+            var c = components[k];
+            var cp = cps[k];
+            foreach (var value in cp.Values) value.Apply(c, built);
+            if (!cp.Enabled) c.SetEnabledSilently(false);
         }
     }
 
@@ -477,6 +492,7 @@ public sealed class SceneDefinition
             var p = plans[i];
             off[i] = !p.Active || (p.Parent >= 0 && off[p.Parent]);
             p.FirstComponent = total;
+            p.Made = p.Components.Count == 0 ? null : p.Components.ToArray();
             total += p.Components.Count;
             p.Deferred = off[i] && p.Components.Count > 0 && !referenced.Contains(i)
                 && p.Components.TrueForAll(c => (c.Hooks & ComponentHooks.OnDestroy) == 0);
@@ -514,32 +530,15 @@ public sealed class SceneDefinition
                 built[i] = o;
                 if (parent is null) roots.Add(o);
                 if (step.Components is not { } cps) continue;
-                if (step.Deferred) { o.SetUnmade(pending!); continue; }
-                var components = new Component[cps.Length];
-                for (int k = 0; k < components.Length; k++)
-                {
-                    var cp = cps[k];
-                    var c = cp.Create();
-                    c.Object = o;
-                    c.Overrides = cp.Hooks;
-                    c.Sequence = sequenceBase + step.FirstComponent + k;
-                    components[k] = c;
-                }
-                o.SetComponentsRaw(components);
+                if (step.Deferred) o.SetUnmade(pending!);
+                else CreateComponents(o, cps, sequenceBase + step.FirstComponent);
             }
             // Fields are set once every component exists, so a reference to a component on a later object resolves.
             foreach (int i in _madeAtBuild!)
             {
-                var cps = steps[i].Components!;
                 var components = built[i].ComponentArray;
-                for (int k = 0; k < cps.Length; k++)
-                {
-                    var c = components[k];
-                    var cp = cps[k];
-                    foreach (var value in cp.Values) value.Apply(c, built);
-                    if (!cp.Enabled) c.SetEnabledSilently(false);
-                    runtime.Register(c);
-                }
+                SetFields(components, steps[i].Components!, built);
+                foreach (var c in components) runtime.Register(c);
             }
         }
         finally
@@ -557,7 +556,7 @@ public sealed class SceneDefinition
     private readonly struct BuildStep(ObjectPlan p, int siblings)
     {
         public readonly ObjectLook Look = p.Look;
-        public readonly ComponentPlan[]? Components = p.Components.Count == 0 ? null : p.Components.ToArray();
+        public readonly ComponentPlan[]? Components = p.Made;
         public readonly int Parent = p.Parent, Place = p.Place, Siblings = siblings, FirstComponent = p.FirstComponent;
         public readonly bool Active = p.Active, Deferred = p.Deferred;
     }
