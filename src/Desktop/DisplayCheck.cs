@@ -15,7 +15,7 @@ public static class DisplayCheck
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         env ??= Environment.GetEnvironmentVariable;
-        canConnect ??= CanConnect;
+        canConnect ??= ConnectAndClose;
         var display = env("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
@@ -30,30 +30,86 @@ public static class DisplayCheck
     }
 
     /// <summary>
-    /// <see cref="Problem"/> asked on a thread of its own (an X connection takes some milliseconds); the answer
-    /// is waited for when it is wanted. It has no other effect, so an answer never wanted costs nothing else.
+    /// <see cref="Problem(Func{string, string?}?, Func{string, bool}?)"/> asked on a thread of its own (an X connection takes
+    /// some milliseconds); the answer is waited for when it is wanted. The connection it made stays open until
+    /// <see cref="Asked.LetGo"/>, once the window has its own: an X server left without clients resets itself
+    /// (Xvfb and a bare X server do by default), and the window's connection would wait out the reset, some 40 ms.
     /// </summary>
-    public static Func<string?> Ask()
-    {
-        string? problem = null;
-        var thread = new Thread(() => problem = Problem()) { IsBackground = true, Name = "display check" };
-        thread.Start();
-        return () =>
+    /// <param name="check">The question asked, for tests: the answer and what to close on letting go.</param>
+    public static Asked Ask(Func<(string? Problem, IDisposable? Connection)>? check = null) =>
+        new(check ?? (() =>
         {
-            thread.Join();
-            return problem;
-        };
+            IDisposable? connection = null;
+            var problem = Problem(canConnect: display => Connect(display, out connection));
+            return (problem, connection);
+        }));
+
+    /// <summary>The display's answer, on its way or there; see <see cref="Ask"/>.</summary>
+    public sealed class Asked
+    {
+        private readonly Thread _thread;
+        private readonly Lock _gate = new();
+        private string? _problem;
+        private IDisposable? _connection;
+        private bool _letGo;
+
+        internal Asked(Func<(string? Problem, IDisposable? Connection)> check)
+        {
+            _thread = new Thread(() =>
+            {
+                var (problem, connection) = check();
+                lock (_gate)
+                {
+                    _problem = problem;
+                    if (!_letGo) (_connection, connection) = (connection, null);
+                }
+                connection?.Dispose();   // let go of before it was made
+            }) { IsBackground = true, Name = "display check" };
+            _thread.Start();
+        }
+
+        /// <summary>Null when a window can be tried; else one line saying why not. Waits for the answer.</summary>
+        public string? Problem()
+        {
+            _thread.Join();
+            return _problem;
+        }
+
+        /// <summary>Closes the check's connection, now or as soon as it is made; never waits (an unreachable display may take long to say so).</summary>
+        public void LetGo()
+        {
+            IDisposable? connection;
+            lock (_gate)
+            {
+                _letGo = true;
+                (connection, _connection) = (_connection, null);
+            }
+            connection?.Dispose();
+        }
     }
 
-    /// <summary>Opens and closes a connection to the X display; true too when libX11 is not there to ask (the window then says for itself).</summary>
-    private static unsafe bool CanConnect(string display)
+    private static bool ConnectAndClose(string display)
     {
+        bool reached = Connect(display, out var connection);
+        connection?.Dispose();
+        return reached;
+    }
+
+    /// <summary>Opens a connection to the X display, handed back open; true too when libX11 is not there to ask (the window then says for itself).</summary>
+    private static unsafe bool Connect(string display, out IDisposable? connection)
+    {
+        connection = null;
         // The library stays loaded: the window layer loads it again right after.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
-        var connection = ((delegate* unmanaged<byte*, nint>)open)(null);
-        if (connection == 0) return false;
-        ((delegate* unmanaged<nint, int>)close)(connection);
+        var opened = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (opened == 0) return false;
+        connection = new Connection(opened, close);
         return true;
+    }
+
+    private sealed unsafe class Connection(nint display, nint close) : IDisposable
+    {
+        public void Dispose() => ((delegate* unmanaged<nint, int>)close)(display);
     }
 }

@@ -8,8 +8,14 @@ public static class Program
     public static int Main(string[] args)
     {
         // What looks like a window start has its display asked while the command line is read; anything else
-        // never waits for the answer, and a window start that was not foreseen asks then.
+        // never waits for the answer (nor keeps its connection), and a window start that was not foreseen asks then.
         var display = LooksLikeWindow(args) ? DisplayCheck.Ask() : null;
+        try { return Run(args, display); }
+        finally { display?.LetGo(); }
+    }
+
+    private static int Run(string[] args, DisplayCheck.Asked? display)
+    {
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {

@@ -15,11 +15,17 @@ public static class WindowProgram
     /// </summary>
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
-    /// <param name="display">The display's answer, when it was asked already (see <see cref="DisplayCheck.Ask"/>).</param>
-    public static int Run(CommandLine cl, Func<string?>? display = null)
+    /// <param name="display">The display's answer, when it was asked already (see <see cref="DisplayCheck.Ask"/>); the caller lets it go.</param>
+    public static int Run(CommandLine cl, DisplayCheck.Asked? display = null)
     {
+        if (display is null)
+        {
+            display = DisplayCheck.Ask();
+            try { return Run(cl, display); }
+            finally { display.LetGo(); }
+        }
         // Without an X display raylib's window layer brings the process down: say what is needed instead.
-        if ((display is not null ? display() : DisplayCheck.Problem()) is { } noDisplay)
+        if (display.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"YuraneDiary: {noDisplay}");
             return 1;
@@ -49,7 +55,7 @@ public static class WindowProgram
         using (claimed.Lock)
         {
             if (script is null && cl.Script is not null) { Console.Error.WriteLine($"YuraneDiary: {readError}"); return 2; }
-            return Play(cl, log, content, claimed.DataFolder, script, memory, capture, launched, interrupt);
+            return Play(cl, log, content, claimed.DataFolder, script, memory, capture, launched, interrupt, display);
         }
     }
 
@@ -105,7 +111,7 @@ public static class WindowProgram
     }
 
     private static int Play(CommandLine cl, RecordingLog log, string content, string dataFolder, IEnumerable<string>? script,
-        ComfortsWindow memory, BuiltInCapture capture, Task<long> launched, QuitRequest interrupt)
+        ComfortsWindow memory, BuiltInCapture capture, Task<long> launched, QuitRequest interrupt, DisplayCheck.Asked display)
     {
         // Opening the window is most of a start, and only the main thread may do it. Meanwhile the sound
         // device is opened on one worker, the font on another, the services and the session with its first
@@ -121,6 +127,7 @@ public static class WindowProgram
         // High-DPI screens draw at their physical pixels; the mouse comes in the same units as the screen size.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HighDpiWindow);
         capture.Around(() => Raylib.InitWindow(memory.Width(DefaultWidth), memory.Height(DefaultHeight), Title));
+        display.LetGo();   // the window has its own connection now
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"YuraneDiary: the window cannot be opened (no usable desktop session); {DisplayCheck.Hint}");

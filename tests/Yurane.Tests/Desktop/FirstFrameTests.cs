@@ -6,8 +6,9 @@ namespace YuraneDiary.Tests.Desktop;
 
 /// <summary>
 /// What a window start may leave out of its first frame and its way there: whatever lies under an opaque
-/// fade (the title opens from black), and the JSON library for the window's remembered size, read by hand
-/// when the file is the game's own and by the full reader otherwise, with the same result either way.
+/// fade (the title opens from black), the JSON library for the window's remembered size, read by hand
+/// when the file is the game's own and by the full reader otherwise, with the same result either way, and
+/// an X server's reset between the display check and the window.
 /// </summary>
 public class FirstFrameTests : IDisposable
 {
@@ -40,6 +41,42 @@ public class FirstFrameTests : IDisposable
         g.Wait(3);
         Assert.Equal("Title", g.Scene);
         Assert.Equal(-1, Cover(g));
+    }
+
+    private sealed class Closable : IDisposable
+    {
+        public int Closed;
+        public void Dispose() => Closed++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_display_check_keeps_its_connection_until_it_is_let_go_and_letting_go_never_waits(bool letGoFirst)
+    {
+        var connection = new Closable();
+        using var reached = new ManualResetEventSlim();
+        var asked = DisplayCheck.Ask(() =>
+        {
+            reached.Wait();
+            return (null, connection);
+        });
+        // A wrong command line lets go while the display may still be on its way.
+        if (letGoFirst)
+        {
+            var letting = Task.Run(asked.LetGo);
+            Assert.True(letting == await Task.WhenAny(letting, Task.Delay(TimeSpan.FromSeconds(30))), "letting go waited for the display");
+        }
+        reached.Set();
+        Assert.Null(asked.Problem());
+        if (!letGoFirst)
+        {
+            Assert.Equal(0, connection.Closed);   // open while the window opens
+            asked.LetGo();
+        }
+        Assert.Equal(1, connection.Closed);
+        asked.LetGo();
+        Assert.Equal(1, connection.Closed);
     }
 
     [Theory]
