@@ -105,11 +105,15 @@ public static class AtlasCache
     {
         if (atlas.Pixels is not { } pixels) return;
         var file = FileFor(folder, key);
-        var temp = file + ".tmp";
+        // A name of its own, made afresh: two games starting together never write into one file, and nothing
+        // already at the name (a link planted there) is written through.
+        var temp = file + SafeFile.TempMarker + Random.Shared.NextInt64().ToString("x16");
+        var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
             Directory.CreateDirectory(folder);
-            using (var w = new BinaryWriter(File.Create(temp)))
+            using (var w = new BinaryWriter(new FileStream(temp, create)))
             {
                 w.Write(Magic);
                 w.Write(key);
@@ -125,6 +129,9 @@ public static class AtlasCache
             File.Move(temp, file, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(folder, "atlas-*.bin"))
                 if (!string.Equals(old, file, StringComparison.Ordinal)) File.Delete(old);
+            // What a start stopped mid-write left; another game's write under way is younger than this.
+            foreach (var stale in Directory.EnumerateFiles(folder, "atlas-*.bin" + SafeFile.TempMarker + "*"))
+                if (File.GetLastWriteTimeUtc(stale) < DateTime.UtcNow.AddMinutes(-10)) File.Delete(stale);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

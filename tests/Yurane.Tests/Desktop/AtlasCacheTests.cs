@@ -28,6 +28,31 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(built.Missing, kept.Missing);
     }
 
+    [Fact]
+    public void Keeping_the_atlas_never_writes_through_a_link_at_a_temporary_name_and_clears_stale_temporaries()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var precious = Path.Combine(_dir, "precious.txt");
+        File.WriteAllText(precious, "keep me");
+        var file = AtlasCache.FileFor(_dir, Key);
+        File.CreateSymbolicLink(file + ".tmp", precious);
+        var stale = file + SafeFile.TempMarker + "0123456789abcdef";
+        File.WriteAllText(stale, "half");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        var fresh = file + SafeFile.TempMarker + "fedcba9876543210";   // another game's write under way
+        File.WriteAllText(fresh, "half");
+
+        var log = new RecordingLog();
+        AtlasCache.Save(_dir, Key, Small(), log);
+
+        Assert.Equal("keep me", File.ReadAllText(precious));
+        Assert.NotNull(AtlasCache.TryLoad(_dir, Key, log));
+        Assert.Empty(log.Lines);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
     public static TheoryData<string> Damage => new() { "empty", "cut short", "other key", "garbage", "glyph outside" };
 
     [Theory]
