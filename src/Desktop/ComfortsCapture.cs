@@ -19,8 +19,6 @@ public sealed class BuiltInCapture : IDisposable
         _log = log;
     }
 
-    public static BuiltInCapture Around(Action openWindow, IDiagnosticLog log) => Make(log).Around(openWindow);
-
     /// <summary>The private folder, made ahead on any thread (making it costs the window's thread some milliseconds).</summary>
     public static BuiltInCapture Make(IDiagnosticLog log)
     {

@@ -10,39 +10,33 @@ public static class DisplayCheck
 {
     public const string Hint = "run with --headless --script FILE to play without a window";
 
-    /// <summary>Null when a window can be tried; else one line saying why not.</summary>
-    public static string? Problem(Func<string, string?>? env = null, Func<string, bool>? canConnect = null)
+    /// <summary>Null when a window can be tried, with the connection made to find out; else one line saying why not.</summary>
+    private static string? Problem(out IDisposable? connection)
     {
+        connection = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        env ??= Environment.GetEnvironmentVariable;
-        canConnect ??= ConnectAndClose;
-        var display = env("DISPLAY");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
             // The shipped window layer speaks X11; a Wayland desktop provides it through XWayland.
-            return string.IsNullOrWhiteSpace(env("WAYLAND_DISPLAY"))
+            return string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? $"the window needs a desktop session, and there is none (DISPLAY is not set); {Hint}"
                 : $"the window needs an X11 display (XWayland), and DISPLAY is not set in this Wayland session; {Hint}";
         }
-        if (!canConnect(display))
+        if (!Connect(out connection))
             return $"the window needs a desktop session, and the display '{Engine.Printable.Escape(display)}' cannot be reached; {Hint}";
         return null;
     }
 
     /// <summary>
-    /// <see cref="Problem(Func{string, string?}?, Func{string, bool}?)"/> asked on a thread of its own (an X connection takes
+    /// Whether a window can be tried (null) or why not, asked on a thread of its own (an X connection takes
     /// some milliseconds); the answer is waited for when it is wanted. The connection it made stays open until
     /// <see cref="Asked.LetGo"/>, once the window has its own: an X server left without clients resets itself
     /// (Xvfb and a bare X server do by default), and the window's connection would wait out the reset, some 40 ms.
     /// </summary>
     /// <param name="check">The question asked, for tests: the answer and what to close on letting go.</param>
     public static Asked Ask(Func<(string? Problem, IDisposable? Connection)>? check = null) =>
-        new(check ?? (() =>
-        {
-            IDisposable? connection = null;
-            var problem = Problem(canConnect: display => Connect(display, out connection));
-            return (problem, connection);
-        }));
+        new(check ?? (() => (Problem(out var connection), connection)));
 
     /// <summary>The display's answer, on its way or there; see <see cref="Ask"/>.</summary>
     public sealed class Asked
@@ -88,15 +82,8 @@ public static class DisplayCheck
         }
     }
 
-    private static bool ConnectAndClose(string display)
-    {
-        bool reached = Connect(display, out var connection);
-        connection?.Dispose();
-        return reached;
-    }
-
     /// <summary>Opens a connection to the X display, handed back open; true too when libX11 is not there to ask (the window then says for itself).</summary>
-    private static unsafe bool Connect(string display, out IDisposable? connection)
+    private static unsafe bool Connect(out IDisposable? connection)
     {
         connection = null;
         // The library stays loaded: the window layer loads it again right after.
